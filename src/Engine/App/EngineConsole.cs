@@ -1,0 +1,71 @@
+namespace Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>
+/// The engine console: time-stamped info, warning and error lines to standard error and to a log file.
+/// Safe from any thread.
+/// </summary>
+public static class EngineConsole
+{
+    private static readonly Lock Gate = new();
+    private static StreamWriter? _file;
+    private static List<(LogLevel Level, string Text)>? _capture;
+
+    /// <summary>Written to standard error as well (the host may turn it off for quiet runs).</summary>
+    public static bool ToStandardError { get; set; } = true;
+
+    /// <summary>Raised for every line, on the thread that logged it.</summary>
+    public static event Action<LogLevel, string>? Logged;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception ex, string where) => Write(LogLevel.Error, $"{where}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+
+    /// <summary>Appends every later line to the file (the folder is created).</summary>
+    public static void OpenLogFile(string path)
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+    }
+
+    public static void CloseLogFile()
+    {
+        lock (Gate) { _file?.Dispose(); _file = null; }
+    }
+
+    /// <summary>Starts keeping lines in memory (tests read them with <see cref="Captured"/>).</summary>
+    public static void StartCapture()
+    {
+        lock (Gate) _capture = new();
+    }
+
+    public static IReadOnlyList<(LogLevel Level, string Text)> Captured
+    {
+        get { lock (Gate) return _capture?.ToArray() ?? []; }
+    }
+
+    public static bool HasCaptured(LogLevel level, string fragment)
+    {
+        lock (Gate) return _capture?.Any(l => l.Level == level && l.Text.Contains(fragment, StringComparison.Ordinal)) ?? false;
+    }
+
+    private static void Write(LogLevel level, string message)
+    {
+        var line = $"{DateTime.Now:HH:mm:ss.fff} [{level switch { LogLevel.Info => "info", LogLevel.Warning => "warn", _ => "error" }}] {message}";
+        lock (Gate)
+        {
+            _capture?.Add((level, message));
+            if (ToStandardError) Console.Error.WriteLine(line);
+            try { _file?.WriteLine(line); }
+            catch (IOException) { /* a full disk must not take the app down with it */ }
+        }
+        Logged?.Invoke(level, message);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum Key { Escape, Enter, Space, Backspace, Tab, Left, Right, Up, Down }
+
+/// <summary>
+/// Pointer and key state of the current frame. Hosts and tests feed events at any time on the main
+/// thread; the input phase of each frame turns them into this frame's state, so a press and a release
+/// between two frames still count as both.
+/// </summary>
+public static class Input
+{
+    private static bool _downNow;
+    private static bool _pressedPending, _releasedPending;
+    private static float _wheelPending;
+    private static readonly bool[] KeyDownNow = new bool[Enum.GetValues<Key>().Length];
+    private static readonly bool[] KeyPressedPending = new bool[KeyDownNow.Length];
+    private static readonly bool[] KeyReleasedPending = new bool[KeyDownNow.Length];
+    private static readonly bool[] KeyPressedFrame = new bool[KeyDownNow.Length];
+    private static readonly bool[] KeyReleasedFrame = new bool[KeyDownNow.Length];
+
+    /// <summary>Pointer position in screen pixels, origin top left.</summary>
+    public static Vector2 PointerPosition { get; private set; }
+    public static bool PointerDown { get; private set; }
+    public static bool PointerPressed { get; private set; }
+    public static bool PointerReleased { get; private set; }
+    public static float WheelDelta { get; private set; }
+
+    public static bool KeyDown(Key k) => KeyDownNow[(int)k];
+    public static bool KeyPressed(Key k) => KeyPressedFrame[(int)k];
+    public static bool KeyReleased(Key k) => KeyReleasedFrame[(int)k];
+
+    public static void FeedPointerMove(Vector2 position) => _pending = position;
+
+    public static void FeedPointerButton(bool down)
+    {
+        if (down == _downNow) return;
+        _downNow = down;
+        if (down) _pressedPending = true; else _releasedPending = true;
+    }
+
+    public static void FeedWheel(float delta) => _wheelPending += delta;
+
+    public static void FeedKey(Key key, bool down)
+    {
+        var i = (int)key;
+        if (KeyDownNow[i] == down) return;
+        KeyDownNow[i] = down;
+        if (down) KeyPressedPending[i] = true; else KeyReleasedPending[i] = true;
+    }
+
+    /// <summary>A whole click at a point: move, press and release before the next frame.</summary>
+    public static void FeedClick(Vector2 position)
+    {
+        FeedPointerMove(position);
+        FeedPointerButton(true);
+        FeedPointerButton(false);
+    }
+
+    private static Vector2? _pending;
+
+    /// <summary>Called once a frame by the world's input phase.</summary>
+    public static void BeginFrame()
+    {
+        if (_pending is { } p) { PointerPosition = p; _pending = null; }
+        PointerPressed = _pressedPending;
+        PointerReleased = _releasedPending;
+        PointerDown = _downNow;
+        WheelDelta = _wheelPending;
+        _pressedPending = _releasedPending = false;
+        _wheelPending = 0;
+        for (var i = 0; i < KeyDownNow.Length; i++)
+        {
+            KeyPressedFrame[i] = KeyPressedPending[i];
+            KeyReleasedFrame[i] = KeyReleasedPending[i];
+            KeyPressedPending[i] = KeyReleasedPending[i] = false;
+        }
+    }
+
+    /// <summary>Forgets all state (tests start each world clean).</summary>
+    public static void Reset()
+    {
+        _downNow = _pressedPending = _releasedPending = false;
+        PointerDown = PointerPressed = PointerReleased = false;
+        _wheelPending = 0; WheelDelta = 0; _pending = null; PointerPosition = default;
+        Array.Clear(KeyDownNow); Array.Clear(KeyPressedPending); Array.Clear(KeyReleasedPending);
+        Array.Clear(KeyPressedFrame); Array.Clear(KeyReleasedFrame);
+    }
+}
