@@ -1,1 +1,63 @@
-return 0;
+using App;
+using Engine;
+using Engine.RaylibHost;
+
+var (options, error) = HostOptions.Parse(args);
+if (options == null)
+{
+    Console.Error.WriteLine($"error: {error}");
+    Console.Error.WriteLine(HostOptions.Usage);
+    return 2;
+}
+if (!options.Headless && !RaylibWindowHost.DisplayAvailable)
+{
+    Console.Error.WriteLine("error: no display (DISPLAY and WAYLAND_DISPLAY are unset). Run under a desktop session, under xvfb-run, or with --headless.");
+    return 2;
+}
+
+var baseDir = AppContext.BaseDirectory;
+var settings = AppSettings.Load(Path.Combine(baseDir, "app.settings.json"));
+var persistent = options.DataDir ?? DefaultPersistentFolder(settings.GetString("appName", "Launcher"));
+
+Platform.Configure(new PlatformOptions
+{
+    PersistentDataPath = Path.GetFullPath(persistent),
+    PackagePath = Path.Combine(baseDir, "Package"),
+    DataPath = baseDir,
+    Settings = settings,
+});
+EngineConsole.OpenLogFile(Path.Combine(Platform.PersistentDataPath, "logs", "engine.log"));
+EngineConsole.Info($"{Platform.AppName} {Platform.AppVersion} starting; data in {Platform.PersistentDataPath}");
+
+var world = World.CreateCurrent(new SystemClock());
+FirstScene.Build();
+
+RaylibWindowHost? window = null;
+try
+{
+    if (!options.Headless)
+    {
+        window = new RaylibWindowHost(Platform.AppName, 1280, 720);
+        window.AddLayer(new TitleLayer());
+    }
+    var code = FrameLoop.Run(world, window, new LoopOptions
+    {
+        MaxFrames = options.Frames,
+        MaxSeconds = options.Seconds,
+        ScreenshotPath = options.Screenshot,
+    });
+    EngineConsole.Info($"Exiting with code {code}.");
+    return code;
+}
+finally
+{
+    window?.Dispose();
+    EngineConsole.CloseLogFile();
+}
+
+static string DefaultPersistentFolder(string appName)
+{
+    var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+    var root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+    return Path.Combine(root, appName);
+}

@@ -1,0 +1,99 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Crypto;
+
+/// <summary>
+/// AES-256-CBC with PKCS7 padding; key and IV come from the password by PBKDF2-HMAC-SHA1.
+/// The salt is a build setting ("cipher.salt", 32 hexadecimal digits), never a constant of the code.
+/// </summary>
+public static class Symmetric
+{
+    public static readonly int Iterations = 2;
+    public static readonly int KeySize = 256;
+    public static byte[] Salt = LoadSalt();
+
+    private const int BlockBytes = 16;
+
+    public static byte[] Encrypt(byte[] bytes, string password)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        using Aes aes = CreateCipher(password);
+        return aes.EncryptCbc(bytes, aes.IV, PaddingMode.PKCS7);
+    }
+
+    /// <summary>The plaintext; a wrong password, bad padding or a length that is no multiple of 16 fails with <see cref="CryptographicException"/>.</summary>
+    public static byte[] Decrypt(byte[] encrypted, string password)
+    {
+        ArgumentNullException.ThrowIfNull(encrypted);
+        using Aes aes = CreateCipher(password);
+        return aes.DecryptCbc(encrypted, aes.IV, PaddingMode.PKCS7);
+    }
+
+    /// <summary>The text that a Base64 text encodes; the input itself when it is empty or not Base64.</summary>
+    [return: NotNullIfNotNull(nameof(base64Str))]
+    public static string? Base64ToString(string? base64Str)
+    {
+        if (string.IsNullOrEmpty(base64Str))
+            return base64Str;
+        try
+        {
+            return Encoding.UTF8.GetString(Convert.FromBase64String(base64Str));
+        }
+        catch (FormatException)
+        {
+            return base64Str;
+        }
+    }
+
+    [return: NotNullIfNotNull(nameof(base64Str))]
+    public static string? Base64ToString2(string? base64Str) => Base64ToString(Base64ToString(base64Str));
+
+    private static Aes CreateCipher(string password)
+    {
+        ArgumentNullException.ThrowIfNull(password);
+        byte[] salt = Salt;
+        if (salt == null || salt.Length != 16)
+            throw new InvalidOperationException($"The cipher salt is not set: the build setting \"{FoundationPlatform.CipherSaltKey}\" must hold 32 hexadecimal digits.");
+        int keyBytes = KeySize / 8;
+        byte[] derived = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, Iterations, HashAlgorithmName.SHA1, keyBytes + BlockBytes);
+        byte[] key = Array.Empty<byte>();
+        byte[] iv = Array.Empty<byte>();
+        try
+        {
+            Aes aes = Aes.Create();
+            aes.KeySize = KeySize;
+            aes.BlockSize = BlockBytes * 8;
+            aes.Mode = CipherMode.CBC;
+            aes.Padding = PaddingMode.PKCS7;
+            key = derived.AsSpan(0, keyBytes).ToArray();
+            iv = derived.AsSpan(keyBytes, BlockBytes).ToArray();
+            // The cipher keeps its own copies and clears them when released.
+            aes.Key = key;
+            aes.IV = iv;
+            return aes;
+        }
+        finally
+        {
+            CryptographicOperations.ZeroMemory(derived);
+            CryptographicOperations.ZeroMemory(key);
+            CryptographicOperations.ZeroMemory(iv);
+        }
+    }
+
+    private static byte[] LoadSalt()
+    {
+        string text = FoundationPlatform.GetSetting(FoundationPlatform.CipherSaltKey, "").Trim();
+        if (text.Length != 32)
+            return Array.Empty<byte>();
+        try
+        {
+            return Convert.FromHexString(text);
+        }
+        catch (FormatException)
+        {
+            return Array.Empty<byte>();
+        }
+    }
+}

@@ -1,0 +1,210 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace FF1;
+
+/// <summary>Path-text rules (first dot against last dot, slash joins) and folder operations.</summary>
+public class File
+{
+    /// <summary>The text before the FIRST '.'; "" for no path.</summary>
+    public static string TrimExtension(string? path)
+    {
+        if (string.IsNullOrEmpty(path))
+            return "";
+        int dot = path.IndexOf('.');
+        return dot < 0 ? path : path.Substring(0, dot);
+    }
+
+    /// <summary>The text before the LAST '.'.</summary>
+    public static string EnsureNameWithOutExtenision(string name)
+    {
+        int dot = name.LastIndexOf('.');
+        return dot < 0 ? name : name.Substring(0, dot);
+    }
+
+    /// <summary><paramref name="name"/> + <paramref name="ext"/>, unless the extension occurs anywhere in the name already.</summary>
+    public static string EnsureNameWithExtenision(string name, string ext)
+    {
+        if (string.IsNullOrEmpty(ext) || name.Contains(ext, StringComparison.Ordinal))
+            return name;
+        return name + ext;
+    }
+
+    public static string EnsureNameWithXML(string name) => EnsureNameWithExtenision(name, ".xml");
+
+    public static bool WithExtension(string name, string[]? extensions)
+    {
+        if (extensions == null)
+            return false;
+        foreach (string ext in extensions)
+        {
+            if (name.EndsWith(ext, StringComparison.Ordinal))
+                return true;
+        }
+        return false;
+    }
+
+    public static bool WithExtension(string name, HashSet<string>? extensions)
+    {
+        if (extensions == null || extensions.Count == 0)
+            return false;
+        string ext = Path.GetExtension(name);
+        return ext.Length != 0 && extensions.Contains(ext.ToLowerInvariant());
+    }
+
+    /// <summary>Joins the parts with '/', then folds "//" into "/" in one pass.</summary>
+    public static string CombineWithSlash(params string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var sb = new StringBuilder();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (i > 0)
+                sb.Append('/');
+            sb.Append(args[i].Replace('\\', '/'));
+        }
+        return sb.ToString().Replace("//", "/");
+    }
+
+    /// <summary>Joins the parts with '/' where the text so far does not end with one; folds "//" only when asked.</summary>
+    public static string CombineWithSlash(bool replace2SlashTo1, params string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var sb = new StringBuilder();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (i > 0 && (sb.Length == 0 || sb[^1] != '/'))
+                sb.Append('/');
+            sb.Append(args[i].Replace('\\', '/'));
+        }
+        string joined = sb.ToString();
+        return replace2SlashTo1 ? joined.Replace("//", "/") : joined;
+    }
+
+    /// <summary>Joins the parts with '\', then folds two backslashes into one in one pass.</summary>
+    public static string CombineWithBSlash(params string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var sb = new StringBuilder();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (i > 0)
+                sb.Append('\\');
+            sb.Append(args[i].Replace('/', '\\'));
+        }
+        return sb.ToString().Replace("\\\\", "\\");
+    }
+
+    public static void CreateDirectoryIfNotExist(string dir)
+    {
+        if (!Directory.Exists(dir))
+            Directory.CreateDirectory(dir);
+    }
+
+    /// <summary>The files of a folder below <paramref name="datapath"/>, each without the data path's length of leading characters; null for a missing folder.</summary>
+    public static string[]? GetFileWithOrvaneDataPath(string datapath, string path, string pattern, SearchOption option)
+    {
+        if (!path.StartsWith(datapath, StringComparison.Ordinal))
+            path = CombineWithSlash(datapath, path);
+        var dir = new DirectoryInfo(path);
+        if (!dir.Exists)
+            return null;
+        FileInfo[] files = dir.GetFiles(pattern, option);
+        var names = new string[files.Length];
+        for (int i = 0; i < files.Length; i++)
+        {
+            string full = files[i].FullName;
+            names[i] = full.Substring(Math.Min(datapath.Length, full.Length));
+        }
+        return names;
+    }
+
+    /// <summary>Deletes a folder with everything in it, read-only files included.</summary>
+    public static void DeleteFolder_TAMRO(string dir)
+    {
+        var folder = new DirectoryInfo(dir);
+        foreach (FileSystemInfo entry in folder.GetFileSystemInfos())
+        {
+            if (entry is DirectoryInfo sub)
+            {
+                // A link to a folder is removed as a link: what it points at is not ours to delete.
+                if (sub.LinkTarget != null)
+                    sub.Delete();
+                else
+                    DeleteFolder_TAMRO(sub.FullName);
+                continue;
+            }
+            if (entry.Attributes.ToString().Contains("ReadOnly", StringComparison.Ordinal))
+                entry.Attributes = FileAttributes.Normal;
+            entry.Delete();
+        }
+        folder.Delete();
+    }
+
+    /// <summary>Recursive folder copy; a file that cannot be copied is logged and skipped.</summary>
+    public static void CopyFloder_TAMRO(string src, string dest, bool includeSub, bool createNew, bool overWrite, string[]? ignoreExtensions)
+    {
+        if (!Directory.Exists(src))
+        {
+            Logger.LogError("File Does not Exist :" + src);
+            return;
+        }
+        if (!Directory.Exists(dest))
+        {
+            Directory.CreateDirectory(dest);
+        }
+        else if (createNew)
+        {
+            DeleteFolder_TAMRO(dest);
+            Directory.CreateDirectory(dest);
+        }
+
+        foreach (string file in Directory.GetFiles(src))
+        {
+            if (ignoreExtensions != null && WithExtension(file, ignoreExtensions))
+                continue;
+            try
+            {
+                System.IO.File.Copy(file, Path.Combine(dest, Path.GetFileName(file)), overWrite);
+            }
+            catch (Exception e)
+            {
+                Logger.LogError(e.Message);
+            }
+        }
+
+        if (!includeSub)
+            return;
+        string destFull = Path.GetFullPath(dest);
+        foreach (string sub in Directory.GetDirectories(src))
+        {
+            // A destination inside the source is not copied into itself, and links to folders are
+            // not followed: either would recurse without end.
+            if (new DirectoryInfo(sub).LinkTarget != null || SamePath(Path.GetFullPath(sub), destFull))
+                continue;
+            CopyFloder_TAMRO(sub, Path.Combine(dest, Path.GetFileName(sub)), true, createNew, overWrite, ignoreExtensions);
+        }
+    }
+
+    /// <summary>Shows the folder in the desktop's file browser, creating it first when missing.</summary>
+    public static void OpenFloder_TAMRO(string path)
+    {
+        CreateDirectoryIfNotExist(path);
+        StartOpener(OperatingSystem.IsWindows() ? "explorer.exe" : null, path);
+    }
+
+    /// <summary>Opens the file in the desktop's text editor.</summary>
+    public static void OpenText_TAMRO(string path) => StartOpener(OperatingSystem.IsWindows() ? "notepad++.exe" : null, path);
+
+    private static void StartOpener(string? windowsProgram, string path)
+    {
+        string program = windowsProgram ?? (OperatingSystem.IsMacOS() ? "open" : "xdg-open");
+        // The path is one argument with no shell in between; a full path cannot pass for an option.
+        var info = new ProcessStartInfo(program) { UseShellExecute = false };
+        info.ArgumentList.Add(Path.GetFullPath(path));
+        FoundationPlatform.StartProcess(info);
+    }
+
+    private static bool SamePath(string a, string b) =>
+        string.Equals(a.TrimEnd('/', '\\'), b.TrimEnd('/', '\\'), OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
+}
