@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace EndToEnd.Tests.Harness;
+
+/// <summary>
+/// A private copy of the built App (its files sit beside the test assembly) in a temporary folder, so that a
+/// test can change its settings and package content, and a data folder of its own. Deleted on dispose.
+/// </summary>
+public sealed class AppInstall : IDisposable
+{
+    private static readonly string[] SkippedPrefixes = ["EndToEnd.Tests", "testhost", "xunit", "Microsoft.TestPlatform", "Microsoft.VisualStudio"];
+
+    public AppInstall()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "launcher-e2e-" + Guid.NewGuid().ToString("N")[..12]);
+        AppFolder = Path.Combine(Root, "app");
+        DataFolder = Path.Combine(Root, "data");
+        CopyApp(AppContext.BaseDirectory, AppFolder);
+        Directory.CreateDirectory(DataFolder);
+    }
+
+    public string Root { get; }
+    public string AppFolder { get; }
+    public string DataFolder { get; }
+    public string SettingsPath => Path.Combine(AppFolder, "app.settings.json");
+    public string LogPath => Path.Combine(DataFolder, "logs", "engine.log");
+
+    /// <summary>Sets one key of the App's settings file (a JSON value: string, number, bool or null).</summary>
+    public void SetSetting(string key, object? value)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(SettingsPath))!.AsObject();
+        root[key] = JsonSerializer.SerializeToNode(value);
+        File.WriteAllText(SettingsPath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+    }
+
+    /// <summary>Starts the App with the data folder set; the caller adds --headless or a display.</summary>
+    public AppProcess Start(IEnumerable<string> args, string? display = null)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            WorkingDirectory = AppFolder,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppFolder, "Launcher.App.dll"));
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(DataFolder);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display != null) psi.Environment["DISPLAY"] = display;
+        else psi.Environment.Remove("DISPLAY");
+        return new AppProcess(Process.Start(psi)!);
+    }
+
+    /// <summary>Runs the App to its end (or kills it after the time limit) and returns what it printed.</summary>
+    public AppResult Run(IEnumerable<string> args, TimeSpan limit, string? display = null)
+    {
+        using var p = Start(args, display);
+        return p.WaitForExit(limit);
+    }
+
+    private static void CopyApp(string from, string to)
+    {
+        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(from, file);
+            if (SkippedPrefixes.Any(p => rel.StartsWith(p, StringComparison.Ordinal))) continue;
+            File.Copy(file, Path.Combine(to, rel));
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

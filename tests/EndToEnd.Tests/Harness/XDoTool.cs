@@ -1,0 +1,40 @@
+using System.Diagnostics;
+
+namespace EndToEnd.Tests.Harness;
+
+/// <summary>Synthetic input through xdotool. Clicks hold the button long enough for a once-a-frame input poll to see them.</summary>
+public sealed class XDoTool(string display)
+{
+    public static bool Installed => VirtualDisplay.FindOnPath("xdotool") != null;
+
+    /// <summary>The id of the visible window with this title, waiting for it to appear.</summary>
+    public string? FindWindow(string title, TimeSpan limit)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < limit)
+        {
+            var (code, output) = Run("search", "--onlyvisible", "--name", title);
+            var id = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (code == 0 && id != null) return id.Trim();
+            Thread.Sleep(100);
+        }
+        return null;
+    }
+
+    /// <summary>Clicks at window-relative pixel coordinates.</summary>
+    public void Click(string window, int x, int y) =>
+        Run("mousemove", "--window", window, x.ToString(), y.ToString(), "sleep", "0.1", "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+
+    public void Key(string window, string key) => Run("key", "--window", window, key);
+
+    private (int Code, string Output) Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output);
+    }
+}
