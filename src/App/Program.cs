@@ -28,6 +28,8 @@ Platform.Configure(new PlatformOptions
 });
 EngineConsole.OpenLogFile(Path.Combine(Platform.PersistentDataPath, "logs", "engine.log"));
 EngineConsole.Info($"{Platform.AppName} {Platform.AppVersion} starting; data in {Platform.PersistentDataPath}");
+using var contentHost = ContentHost.Start(Platform.Settings, baseDir);
+DeviceSdk.DesktopDeviceSdk.Install(options.DeviceProfile);
 
 var world = World.CreateCurrent(new SystemClock());
 FirstScene.Build();
@@ -38,7 +40,8 @@ try
     if (!options.Headless)
     {
         window = new RaylibWindowHost(Platform.AppName, 1280, 720);
-        window.AddLayer(new TitleLayer());
+        window.AddLayer(new UILayer());
+        window.AddLayer(new ToastLayer());
     }
     var code = FrameLoop.Run(world, window, new LoopOptions
     {

@@ -26,6 +26,7 @@ public sealed class DesktopDeviceSdk
     private readonly PermissionStore _store = new();
     private readonly List<string> _calls = new();
     private List<string> _named = new();
+    private bool _setReachability;
 
     private DesktopDeviceSdk(DeviceProfile profile, string messageTarget)
     {
@@ -59,26 +60,29 @@ public sealed class DesktopDeviceSdk
         ArgumentNullException.ThrowIfNull(profile);
         ArgumentException.ThrowIfNullOrEmpty(messageTarget);
         var sdk = new DesktopDeviceSdk(profile, messageTarget);
-        ApplyReachability(profile);
+        sdk._setReachability = ApplyReachability(profile);
         NativeBridge.Register(ClassName, sdk);
         Current = sdk;
         EngineConsole.Info($"Device SDK: desktop device SDK ready ({profile.Describe()}{(profile.Source.Length > 0 ? ", from " + profile.Source : "")}).");
         return sdk;
     }
 
-    /// <summary>Takes the desktop device SDK off the bridge again (tests).</summary>
+    /// <summary>Takes the desktop device SDK off the bridge again (tests); the engine's network state is the machine's again.</summary>
     public static void Uninstall()
     {
         NativeBridge.Unregister(ClassName);
+        if (Current != null && Current._setReachability) Platform.ReachabilityOverride = null;
         Current = null;
     }
 
     // The engine's own reachability follows the profile, so that every part of the app sees the same device.
-    private static void ApplyReachability(DeviceProfile p)
+    private static bool ApplyReachability(DeviceProfile p)
     {
         if (p.NetworkAvailable == false) Platform.ReachabilityOverride = NetworkReachability.NotReachable;
         else if (p.Cellular == true) Platform.ReachabilityOverride = NetworkReachability.ViaCarrierData;
         else if (p.NetworkAvailable == true || p.Cellular == false) Platform.ReachabilityOverride = NetworkReachability.ViaLocalArea;
+        else return false;
+        return true;
     }
 
     // ---- permissions -----------------------------------------------------
@@ -170,22 +174,30 @@ public sealed class DesktopDeviceSdk
         EngineConsole.Info($"Device SDK message: {message}");
     }
 
+    /// <summary>The last text put on the clipboard through the device SDK (the only clipboard of a run without a window).</summary>
+    public string? ClipboardText { get; private set; }
+
+    /// <summary>Puts the text on the window's clipboard; without a window it is only remembered.</summary>
     [NativeMethod("CopyTextToClipboard")]
     public bool CopyTextToClipboard(string text)
     {
         Record("CopyTextToClipboard", text);
+        if (text == null) return false;
         var writer = Platform.ClipboardWriter;
-        if (writer == null || text == null) return false;
-        try
+        if (writer != null)
         {
-            writer(text);
-            return true;
+            try
+            {
+                writer(text);
+            }
+            catch (Exception ex)
+            {
+                EngineConsole.Warning($"Device SDK: the clipboard refused the text ({ex.Message}).");
+                return false;
+            }
         }
-        catch (Exception ex)
-        {
-            EngineConsole.Warning($"Device SDK: the clipboard refused the text ({ex.Message}).");
-            return false;
-        }
+        ClipboardText = text;
+        return true;
     }
 
     [NativeMethod("AppsFlyer_TrackEvent")]

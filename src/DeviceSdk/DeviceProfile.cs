@@ -124,12 +124,14 @@ public sealed record DeviceProfile
     public string Describe()
     {
         var parts = new List<string>();
-        if (NetworkAvailable is { } n) parts.Add($"networkAvailable={n}");
-        if (Cellular is { } c) parts.Add($"cellular={c}");
+        if (NetworkAvailable is { } n) parts.Add($"networkAvailable={Json(n)}");
+        if (Cellular is { } c) parts.Add($"cellular={Json(c)}");
         if (FreeDiskBytes is { } f) parts.Add($"freeDiskBytes={f}");
-        if (PermissionsGranted is { } g) parts.Add($"permissionsGranted={g}");
-        if (CheckPermissions is { } k) parts.Add($"checkPermissions={k}");
-        if (SdkAnswers is { } a) parts.Add($"sdkAnswers={a}");
+        if (PermissionsGranted is { } g) parts.Add($"permissionsGranted={Json(g)}");
+        if (CheckPermissions is { } k) parts.Add($"checkPermissions={Json(k)}");
+        if (SdkAnswers is { } a) parts.Add($"sdkAnswers={Json(a)}");
         return parts.Count == 0 ? "the machine's answers" : string.Join(", ", parts);
     }
+
+    private static string Json(bool b) => b ? "true" : "false";
 }

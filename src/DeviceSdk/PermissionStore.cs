@@ -58,7 +58,7 @@ internal sealed class PermissionStore
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
-            EngineConsole.Warning($"Device SDK: {path} is unreadable ({ex.Message}); no permission counts as granted.");
+            EngineConsole.Error($"Device SDK: {path} is unreadable ({ex.Message}); no permission counts as granted.");
         }
         return set;
     }

@@ -24,6 +24,7 @@ public static class NativeBridge
         Classes[className] = new Dictionary<string, object>(StringComparer.Ordinal) { [InstanceField] = instance };
     }
 
+    /// <summary>Takes a platform class off the bridge; false when none of that name was registered.</summary>
     public static bool Unregister(string className) => Classes.TryRemove(className, out _);
 
     /// <summary>Whether the platform provides a class of that full name.</summary>
@@ -43,8 +44,11 @@ public static class NativeBridge
     /// delivery happens on the main thread at the start of the next frame; the object is looked up then
     /// (roots and their descendants, first match). False when no world runs to deliver it.
     /// </summary>
-    public static bool SendMessage(string objectName, string methodName, string message)
+    public static bool SendMessage(string objectName, string methodName, string? message)
     {
+        ArgumentException.ThrowIfNullOrEmpty(objectName);
+        ArgumentException.ThrowIfNullOrEmpty(methodName);
+        message ??= "";
         var world = World.Current;
         if (world == null)
         {

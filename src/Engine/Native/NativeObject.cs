@@ -14,11 +14,15 @@ public sealed class NativeObject
         Target = target;
     }
 
+    /// <summary>The full name of the class the object was taken from.</summary>
     public string ClassName { get; }
 
     internal object Target { get; }
 
-    /// <summary>Calls a method and drops its result.</summary>
+    /// <summary>
+    /// Calls a method and drops its result. The boxed arguments must be of the parameters' own types
+    /// (no conversions); pass a single null argument as <c>new object?[] { null }</c>.
+    /// </summary>
     /// <exception cref="NativeBridgeException">No method of that name fits the arguments, or the method failed.</exception>
     public void Call(string methodName, params object?[] args) => Invoke(methodName, args);
 
@@ -31,6 +35,8 @@ public sealed class NativeObject
             throw new NativeBridgeException($"{ClassName}.{methodName} gives no result, but a {typeof(T).Name} was asked for.");
         var result = InvokeResolved(method, methodName, args ?? []);
         if (result is T typed) return typed;
+        // A text or object result may be null, as on the platform side; a boolean or integer never is.
+        if (result == null && default(T) == null && method.ReturnType.IsAssignableTo(typeof(T))) return default!;
         throw new NativeBridgeException(
             $"{ClassName}.{methodName} gave {(result == null ? "nothing" : "a " + result.GetType().Name)}, but a {typeof(T).Name} was asked for.");
     }

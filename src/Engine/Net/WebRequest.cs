@@ -4,21 +4,24 @@ namespace Engine;
 
 /// <summary>
 /// A GET request for an http or https address, or for a file of the package folder (a plain absolute path or
-/// a file:// address). The body is read off the main thread; the end is delivered on the main thread.
-/// Status codes decide only <see cref="IsSuccess"/>: a reply with an error status keeps its body.
+/// a file:// address). The transfer runs off the main thread; the end is delivered on the main thread at the
+/// start of a frame. The status code decides only <see cref="IsSuccess"/>: a reply with an error status keeps
+/// its body. Use from the main thread.
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
+    // Guards the cancel source: the transfer releases it from a pool thread while Dispose or a time-out may cancel it.
+    private readonly Lock _cancelGate = new();
     private readonly CancellationTokenSource _cancel = new();
+    private bool _cancelReleased;
+
     private WebRequestOperation? _operation;
     private volatile WebRequestResult _result = WebRequestResult.InProgress;
     private volatile bool _disposed;
-    private volatile bool _timedOut;
     private byte[]? _bytes;
     private string? _text;
-    private bool _textMade;
 
     private WebRequest(string url) => Url = url;
 
@@ -29,35 +32,42 @@ public sealed class WebRequest : IDisposable
     public string Url { get; }
 
     /// <summary>
-    /// Seconds from the send until the whole body must be in; 0 (or less) waits for ever. Read at the send.
-    /// Counted on the world's real-time clock when sent from the main thread, else on the wall clock.
+    /// Seconds from the send until the whole body must be in; 0 or less waits for ever (the default).
+    /// Read at the send. Sent from the main thread, it is counted on the world's real-time clock (so it keeps
+    /// step with real-time waits); sent from elsewhere, on the wall clock.
     /// </summary>
     public int Timeout { get; set; }
 
+    /// <summary>How the request ended; <see cref="WebRequestResult.InProgress"/> until then.</summary>
     public WebRequestResult Result => _result;
+
     public bool IsDone => _result != WebRequestResult.InProgress;
+
+    /// <summary>True for a 2xx reply whose whole body arrived, or a package file that was read.</summary>
     public bool IsSuccess => _result == WebRequestResult.Success;
 
-    /// <summary>Why the request did not succeed; null on success.</summary>
+    /// <summary>Why the request did not succeed; null on success and while in progress.</summary>
     public string? Error { get; private set; }
 
-    /// <summary>The HTTP status of the reply; 0 without one (local files, transport failures).</summary>
+    /// <summary>The HTTP status of the reply; 0 without one (package files, failed transfers).</summary>
     public int StatusCode { get; private set; }
 
-    /// <summary>The whole body; null when there is none (failure), an empty array for an empty body.</summary>
+    /// <summary>Whether a body arrived (an empty one included).</summary>
+    public bool HasBody => _bytes != null;
+
+    /// <summary>The whole body: null when there is none (failure, time-out, abort), an empty array for an empty body.</summary>
     public byte[]? Bytes => _bytes;
 
-    /// <summary>The body as UTF-8 text (a byte-order mark skipped); null when there is no body.</summary>
+    /// <summary>The body as UTF-8 text (a leading byte-order mark skipped); null when there is no body.</summary>
     public string? Text
     {
         get
         {
-            if (!_textMade && _bytes != null)
+            if (_text == null && _bytes != null)
             {
-                var b = _bytes.AsSpan();
-                if (b.Length >= 3 && b[0] == 0xEF && b[1] == 0xBB && b[2] == 0xBF) b = b[3..];
+                ReadOnlySpan<byte> b = _bytes;
+                if (b.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) b = b[3..];
                 _text = Utf8.GetString(b);
-                _textMade = true;
             }
             return _text;
         }
@@ -65,10 +75,13 @@ public sealed class WebRequest : IDisposable
 
     public bool IsDisposed => _disposed;
 
-    /// <summary>The operation of the send, if sent.</summary>
+    /// <summary>The operation of the send; null before <see cref="Send"/>.</summary>
     public WebRequestOperation? Operation => _operation;
 
-    /// <summary>Starts the request. It never ends inside this call; the end comes at the start of a later frame.</summary>
+    /// <summary>
+    /// Starts the request and returns its operation, which a routine can yield to wait for the end. The end
+    /// never comes inside this call, so a completion handler added right after it is always called.
+    /// </summary>
     public WebRequestOperation Send()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -80,28 +93,33 @@ public sealed class WebRequest : IDisposable
         if (Timeout > 0)
         {
             if (world != null && world.IsMainThread) WebTimeouts.Watch(world, this, world.Time.RealTime + Timeout);
-            else _cancel.CancelAfter(TimeSpan.FromSeconds(Timeout));
+            else lock (_cancelGate) _cancel.CancelAfter(TimeSpan.FromSeconds(Timeout));
         }
 
         var token = _cancel.Token;
         _ = Task.Run(async () =>
         {
-            var outcome = await WebTransport.FetchAsync(Url, token, () => _timedOut).ConfigureAwait(false);
-            _cancel.Dispose();
+            var outcome = await WebTransport.FetchAsync(Url, token).ConfigureAwait(false);
+            // A cancel that Dispose did not ask for can only be the wall-clock time-out.
+            if (outcome.Result == WebRequestResult.Aborted && !_disposed)
+                outcome = TimedOutOutcome();
+            ReleaseCancel();
             if (world != null) world.Post(() => Finish(outcome));
             else Finish(outcome);
         });
         return operation;
     }
 
-    /// <summary>Ends an unfinished request as timed out (main thread, from the time-out watch).</summary>
+    /// <summary>Ends an unfinished request as timed out and stops its transfer (main thread, from the time-out watch).</summary>
     internal void ExpireTimeout()
     {
         if (IsDone || _disposed) return;
-        _timedOut = true;
-        Finish(new FetchOutcome(WebRequestResult.TimedOut, 0, null, "time-out after " + Timeout + " s"));
-        try { _cancel.Cancel(); } catch (ObjectDisposedException) { }
+        Finish(TimedOutOutcome());
+        CancelTransfer();
     }
+
+    private FetchOutcome TimedOutOutcome() =>
+        new(WebRequestResult.TimedOut, 0, null, "time-out after " + Timeout + " s");
 
     private void Finish(FetchOutcome outcome)
     {
@@ -113,17 +131,44 @@ public sealed class WebRequest : IDisposable
         _operation?.Deliver(raise: true);
     }
 
-    /// <summary>Cancels an unfinished request (its connection is closed, not reused) and drops its completion.</summary>
+    private void CancelTransfer()
+    {
+        lock (_cancelGate)
+        {
+            if (!_cancelReleased) _cancel.Cancel();
+        }
+    }
+
+    private void ReleaseCancel()
+    {
+        lock (_cancelGate)
+        {
+            if (_cancelReleased) return;
+            _cancelReleased = true;
+            _cancel.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Releases the request. An unfinished one is cancelled: its connection is closed (not returned to the
+    /// pool), it ends as <see cref="WebRequestResult.Aborted"/> and its completion handlers are not called.
+    /// A finished one keeps its result and body.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        if (_operation == null)
+        {
+            ReleaseCancel();
+            return;
+        }
         if (!IsDone)
         {
             Error = "aborted";
             _result = WebRequestResult.Aborted;
-            _operation?.Deliver(raise: false);
+            _operation.Deliver(raise: false);
+            CancelTransfer();
         }
-        try { _cancel.Cancel(); } catch (ObjectDisposedException) { }
     }
 }

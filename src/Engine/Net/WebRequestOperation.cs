@@ -9,17 +9,20 @@ public sealed class WebRequestOperation : IWaitable
     private readonly Lock _gate = new();
     private List<Action<WebRequestOperation>>? _handlers;
     private bool _delivered;
+    private bool _raised;
 
     internal WebRequestOperation(WebRequest request) => Request = request;
 
+    /// <summary>The request that was sent.</summary>
     public WebRequest Request { get; }
 
+    /// <summary>True once the request has ended (also when it was disposed unfinished).</summary>
     public bool IsDone => Request.IsDone;
 
     /// <summary>
-    /// Raised once when the request ends, on the main thread at the start of a frame (never inside
-    /// <see cref="WebRequest.Send"/>, so a handler added right after the send is always called). A handler added
-    /// after the end runs at once. A handler may remove itself. Not raised for a request disposed before its end.
+    /// Raised once when the request ends, on the main thread (never inside <see cref="WebRequest.Send"/>, so a
+    /// handler added right after the send is always called). A handler added after the end runs at once.
+    /// A handler may remove itself or dispose the request. Not raised for a request disposed before its end.
     /// </summary>
     public event Action<WebRequestOperation>? Completed
     {
@@ -33,6 +36,7 @@ public sealed class WebRequestOperation : IWaitable
                     (_handlers ??= new()).Add(value);
                     return;
                 }
+                if (!_raised) return;
             }
             Invoke(value);
         }
@@ -43,13 +47,14 @@ public sealed class WebRequestOperation : IWaitable
         }
     }
 
-    /// <summary>Marks the end; with <paramref name="raise"/> the handlers run, one by one, each removed first.</summary>
+    /// <summary>Marks the end; with <paramref name="raise"/> the handlers run in the order added, each removed first.</summary>
     internal void Deliver(bool raise)
     {
         lock (_gate)
         {
             if (_delivered) return;
             _delivered = true;
+            _raised = raise;
             if (!raise) _handlers = null;
         }
         while (true)

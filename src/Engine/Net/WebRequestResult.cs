@@ -6,13 +6,13 @@ public enum WebRequestResult
     /// <summary>Not sent yet, or still running.</summary>
     InProgress,
 
-    /// <summary>The whole body arrived with a 2xx status (or a local file was read).</summary>
+    /// <summary>The whole body arrived with a 2xx status, or a package file was read.</summary>
     Success,
 
-    /// <summary>The whole body arrived, with a status outside 2xx; the body is kept.</summary>
+    /// <summary>The whole body arrived with a status outside 2xx; the body is kept.</summary>
     ProtocolError,
 
-    /// <summary>No usable reply: no connection, a reply cut short, a bad address, a missing local file. No body.</summary>
+    /// <summary>No usable reply: no connection, a reply cut short, a bad address, a missing file. No body.</summary>
     ConnectionError,
 
     /// <summary>The time-out passed before the whole body arrived. No body.</summary>

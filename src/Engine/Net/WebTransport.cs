@@ -4,11 +4,15 @@ using System.Net.Http.Headers;
 namespace Engine;
 
 /// <summary>
-/// The reading side of <see cref="WebRequest"/>: one shared HTTP client for every http and https address
+/// The transfer side of <see cref="WebRequest"/>: one shared HTTP client for every http and https address
 /// (pooled connections, no client-wide time-out), and package files read from disk. Runs off the main thread.
 /// </summary>
 internal static class WebTransport
 {
+    // A stated length up to this is read straight into one array; above it the body grows as it arrives,
+    // so a reply that only claims to be huge cannot make us allocate it up front.
+    private const long PreallocateLimit = 64L << 20;
+
     internal static readonly HttpClient Client = CreateClient();
 
     private static HttpClient CreateClient()
@@ -17,6 +21,7 @@ internal static class WebTransport
         {
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             PooledConnectionIdleTimeout = TimeSpan.FromSeconds(60),
+            // Bodies are compared byte for byte with the sizes of the index: never decoded on the way.
             AutomaticDecompression = DecompressionMethods.None,
             UseCookies = false,
             AllowAutoRedirect = true,
@@ -26,28 +31,28 @@ internal static class WebTransport
         return client;
     }
 
-    public static async Task<FetchOutcome> FetchAsync(string url, CancellationToken token, Func<bool> timedOut)
+    /// <summary>Never throws. A cancelled transfer ends as <see cref="WebRequestResult.Aborted"/>.</summary>
+    public static async Task<FetchOutcome> FetchAsync(string url, CancellationToken token)
     {
         try
         {
             if (IsHttp(url))
             {
-                if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return Failed("invalid address");
+                if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return Failed("invalid address: " + url);
                 return await FetchHttpAsync(uri, token).ConfigureAwait(false);
             }
             var path = LocalPath(url);
-            if (path == null) return Failed("unsupported address");
+            if (path == null) return Failed("unsupported address: " + url);
             return await ReadLocalAsync(path, token).ConfigureAwait(false);
         }
-        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        catch (Exception) when (token.IsCancellationRequested)
         {
-            return timedOut()
-                ? new FetchOutcome(WebRequestResult.TimedOut, 0, null, "time-out")
-                : new FetchOutcome(WebRequestResult.Aborted, 0, null, "aborted");
+            // However the cancel surfaced (a cancelled wait, or the aborted connection failing a read).
+            return new FetchOutcome(WebRequestResult.Aborted, 0, null, "aborted");
         }
         catch (Exception ex)
         {
-            // Includes a reply cut short: the body is never handed on in part.
+            // A reply cut short lands here too: a body is never handed on in part.
             return Failed(ex.GetType().Name + ": " + ex.Message);
         }
     }
@@ -61,7 +66,7 @@ internal static class WebTransport
     internal static string? LocalPath(string url)
     {
         if (url.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
-            return Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsFile ? uri.LocalPath : null;
+            return Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsFile && string.IsNullOrEmpty(uri.Host) ? uri.LocalPath : null;
         return url.Length > 0 && Path.IsPathFullyQualified(url) ? url : null;
     }
 
@@ -73,17 +78,17 @@ internal static class WebTransport
         var status = (int)response.StatusCode;
         return status is >= 200 and <= 299
             ? new FetchOutcome(WebRequestResult.Success, status, body, null)
-            : new FetchOutcome(WebRequestResult.ProtocolError, status, body, "HTTP " + status);
+            : new FetchOutcome(WebRequestResult.ProtocolError, status, body, "HTTP " + status + " " + response.ReasonPhrase);
     }
 
     private static async Task<byte[]> ReadBodyAsync(HttpContent content, CancellationToken token)
     {
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        if (content.Headers.ContentLength is long length)
+        var length = content.Headers.ContentLength;
+        if (length is long known && known <= PreallocateLimit)
         {
-            if (length > Array.MaxLength) throw new HttpRequestException("body too large: " + length + " bytes");
-            var body = new byte[length];
-            // A reply that ends before its stated length throws here.
+            var body = new byte[known];
+            // The client ends the stream at the stated length and throws when the reply stops short of it.
             await stream.ReadExactlyAsync(body, token).ConfigureAwait(false);
             return body;
         }
@@ -100,8 +105,11 @@ internal static class WebTransport
         return new FetchOutcome(WebRequestResult.Success, 0, body, null);
     }
 
-    /// <summary>Local reads stay inside the package folder: an address from outside must not reach other files.</summary>
-    private static bool InsidePackageFolder(string fullPath)
+    /// <summary>
+    /// Local reads stay inside the package folder: an address that came from outside (a remote reply) must
+    /// not reach other files of the machine.
+    /// </summary>
+    internal static bool InsidePackageFolder(string fullPath)
     {
         if (!Platform.IsConfigured) return false;
         var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Platform.PackagePath));

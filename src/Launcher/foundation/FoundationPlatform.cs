@@ -1,34 +1,39 @@
 using System.Diagnostics;
+using Engine;
 
 /// <summary>
-/// The few platform facts the foundation needs: folders, build settings, the engine console and
-/// starting a desktop program. Each slot is replaceable so the host can point it at the engine.
+/// The few platform facts the foundation needs: folders, build settings and starting a desktop
+/// program. Folders and settings come from the engine's platform once it is configured.
 /// </summary>
 internal static class FoundationPlatform
 {
-    /// <summary>Folder of persistent storage (downloaded packs, index and version files).</summary>
-    internal static Func<string> GetPersistentDataPath = () => Path.Combine(AppContext.BaseDirectory, "persistent");
-
-    /// <summary>The app's shipped content folder (the "streaming" folder).</summary>
-    internal static Func<string> GetPackagePath = () => Path.Combine(AppContext.BaseDirectory, "package");
-
-    /// <summary>The app's data folder.</summary>
-    internal static Func<string> GetDataPath = () => AppContext.BaseDirectory.TrimEnd('/', '\\');
-
-    // Keys of the build settings the foundation reads.
+    // Keys of the build settings the foundation reads (src/App/app.settings.json).
     internal const string CipherSaltKey = "cipher.salt";
     internal const string CipherKeyTextKey = "cipher.keyText";
     internal const string LzmaMaxLengthKey = "lzma.maxLength";
     internal const string PackNameSuffixKey = "pack.nameSuffix";
 
+    /// <summary>Folder of persistent storage (downloaded packs, index and version files).</summary>
+    internal static string GetPersistentDataPath() =>
+        Platform.IsConfigured ? Platform.PersistentDataPath : Path.Combine(AppContext.BaseDirectory, "persistent");
+
+    /// <summary>The app's shipped content folder (the "streaming" folder).</summary>
+    internal static string GetPackagePath() =>
+        Platform.IsConfigured ? Platform.PackagePath : Path.Combine(AppContext.BaseDirectory, "package");
+
+    /// <summary>The app's data folder.</summary>
+    internal static string GetDataPath() =>
+        Platform.IsConfigured ? Platform.DataPath : AppContext.BaseDirectory.TrimEnd('/', '\\');
+
     /// <summary>A build setting by key, or the fallback when the build has none.</summary>
-    internal static Func<string, string, string> GetSetting = (_, fallback) => fallback;
+    internal static string GetSetting(string key, string fallback) => Platform.Settings.GetString(key, fallback);
 
-    internal static Action<string> ConsoleInfo = msg => Console.Error.WriteLine(msg);
-    internal static Action<string> ConsoleWarning = msg => Console.Error.WriteLine("Warning: " + msg);
-    internal static Action<string> ConsoleError = msg => Console.Error.WriteLine("Error: " + msg);
+    internal static long GetSetting(string key, long fallback) => Platform.Settings.GetLong(key, fallback);
 
-    /// <summary>Starts a desktop program; the start info never goes through a shell.</summary>
+    /// <summary>The stored key text of the game module (decoded twice, it is the module's password).</summary>
+    internal static string CipherKeyText => GetSetting(CipherKeyTextKey, "");
+
+    /// <summary>Starts a desktop program; tests replace it to see what would start. The start info never goes through a shell.</summary>
     internal static Action<ProcessStartInfo> StartProcess = info => Process.Start(info)?.Dispose();
 
     /// <summary>Joins a folder and a name with one "/" between them.</summary>

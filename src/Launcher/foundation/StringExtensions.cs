@@ -13,8 +13,9 @@ public static partial class StringExtensions
             // Fixed culture: "{0:f}" always prints two decimals with a point.
             return string.Format(CultureInfo.InvariantCulture, fmt, args ?? Array.Empty<object?>());
         }
-        catch (FormatException)
+        catch (Exception)
         {
+            // Any failure, also one of an argument's own formatting, gives the empty text.
             return "";
         }
     }

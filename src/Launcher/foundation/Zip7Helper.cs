@@ -1,12 +1,11 @@
 using System.Buffers.Binary;
-using System.Globalization;
 using SharpCompress.Compressors.LZMA;
 
 /// <summary>
 /// The LZMA container: 5 coder property bytes, the unpacked length as a little-endian 64-bit
 /// integer, then the LZMA stream of exactly that many bytes without end marker.
 /// </summary>
-public static class Zip7Helper
+public static partial class Zip7Helper
 {
     private const int HeaderSize = 13;
     private const int PropertiesSize = 5;
@@ -16,13 +15,13 @@ public static class Zip7Helper
     private const int PropertiesByteLimit = 9 * 5 * 5;
     private const long DefaultMaxLength = 512L * 1024 * 1024;
 
-    /// <summary>The largest unpacked length a container may state (build setting "lzma.maxLength").</summary>
+    /// <summary>The largest unpacked length a container may state (build setting "lzma.maxLength", 512 MiB by default).</summary>
     internal static long MaxLength
     {
         get
         {
-            string text = FoundationPlatform.GetSetting(FoundationPlatform.LzmaMaxLengthKey, "");
-            if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long limit) || limit < 0)
+            long limit = FoundationPlatform.GetSetting(FoundationPlatform.LzmaMaxLengthKey, DefaultMaxLength);
+            if (limit < 0)
                 limit = DefaultMaxLength;
             return Math.Min(limit, Array.MaxLength);
         }
@@ -37,7 +36,7 @@ public static class Zip7Helper
         return output.ToArray();
     }
 
-    /// <summary>The bytes packed in a container; a damaged or implausible container fails with <see cref="InvalidDataException"/>.</summary>
+    /// <summary>The bytes packed in a container; a damaged, truncated or implausible container fails with <see cref="InvalidDataException"/>.</summary>
     public static byte[] DecompressLZMA_TAMRO(byte[] src)
     {
         ArgumentNullException.ThrowIfNull(src);
@@ -46,9 +45,10 @@ public static class Zip7Helper
             return Array.Empty<byte>();
 
         byte[] properties = DecoderProperties(src, length);
-        using var input = new MemoryStream(src, HeaderSize, src.Length - HeaderSize, writable: false);
-        // A header may claim far more than its stream holds; the buffer grows with what is really
-        // decoded unless the claim is plausible for the input's size.
+        using var input = new StrictInput(new MemoryStream(src, HeaderSize, src.Length - HeaderSize, writable: false));
+        // A damaged header may claim far more than its stream can hold: the whole buffer is taken
+        // at once only when the claim is plausible for the input's size, else it grows with what
+        // is really decoded.
         long plausible = (long)(src.Length - HeaderSize) * 64 + 65536;
         if (length <= plausible)
         {
@@ -99,7 +99,7 @@ public static class Zip7Helper
         }
         long length = CheckHeader(header);
         if (length > 0)
-            Decode(DecoderProperties(header, length), input, output, length);
+            Decode(DecoderProperties(header, length), new StrictInput(input), output, length);
     }
 
     /// <summary>The stated length, after the checks that come before any output is allocated.</summary>
@@ -118,8 +118,8 @@ public static class Zip7Helper
         return length;
     }
 
-    // No match can reach further back than the output already written, so a window larger than
-    // the stated length is never needed; a damaged dictionary field then cannot force a huge one.
+    // No match reaches further back than the output already written, so a window larger than the
+    // stated length is never needed; a damaged dictionary field then cannot force a huge one.
     private static byte[] DecoderProperties(byte[] header, long length)
     {
         var properties = new byte[PropertiesSize];
@@ -137,12 +137,11 @@ public static class Zip7Helper
         {
             var decoder = new Decoder();
             decoder.SetDecoderProperties(properties);
-            long inSize = input.CanSeek ? input.Length - input.Position : -1;
-            decoder.Code(input, output, inSize, length, null);
+            decoder.Code(input, output, -1, length, null);
         }
-        catch (Exception e) when (e is not OutOfMemoryException and not InvalidDataException)
+        catch (Exception e) when (e is not (OutOfMemoryException or InvalidDataException or IOException or ObjectDisposedException))
         {
-            throw new InvalidDataException("The LZMA stream is damaged or ends early: " + e.Message, e);
+            throw new InvalidDataException("The LZMA stream is damaged: " + e.Message, e);
         }
         if (output.Position - start != length)
             throw new InvalidDataException($"The LZMA stream gave {output.Position - start} of the {length} bytes its container states.");

@@ -1,11 +1,15 @@
+using System.Collections;
 using Engine;
 
-// Stand-in until this step is built: logs and finishes at once.
+// Stand-in until this step is built: brings up the window manager and the loading window, then finishes.
 public class TaskInitializeBase : GTask
 {
-    protected override void OnStart()
+    protected override void OnStart() => StartCoroutine(Run());
+
+    private IEnumerator Run()
     {
-        EngineConsole.Info("TaskInitializeBase: not built yet, skipped.");
+        yield return Utils.OpenLoadingWindow();
+        EngineConsole.Info("TaskInitializeBase: configuration and SDK start not built yet, skipped.");
         SetFinished();
     }
 

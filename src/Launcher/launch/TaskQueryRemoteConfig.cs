@@ -1,13 +1,170 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
 using Engine;
 
-// Stand-in until this step is built: logs and finishes at once.
+/// <summary>
+/// Asks the remote configuration service for the address list, derives the content server's address from it
+/// and fetches the content server's version. Finished only when the version has been read.
+/// </summary>
 public class TaskQueryRemoteConfig : GTask
 {
+    private bool _quitting;
+
     protected override void OnStart()
     {
-        EngineConsole.Info("TaskQueryRemoteConfig: not built yet, skipped.");
-        SetFinished();
+        ReportProgress(0f, Language.ProcessingTip1);
+        StartCoroutine(Query());
     }
 
-    protected override void OnEnd() { }
+    protected override void OnEnd() => ReportProgress(1f, Language.ProcessingTip1);
+
+    private IEnumerator Query()
+    {
+        bool go = true;
+        int tryTimes = 0;
+        // Created once: later attempts yield the finished check, which ends at once.
+        var checkNetwork = new TaskCheckNetwork();
+        while (go)
+        {
+            yield return checkNetwork;
+            if (_quitting)
+                yield break;
+
+            string? address = APPGlobals.config?.GetOneConfUrl();
+            if (!string.IsNullOrEmpty(address))
+            {
+                URLS? reply = null;
+                using (var request = WebRequest.Get(string.Format(CultureInfo.InvariantCulture, "{0}?{1}", address, DateTime.Now.Ticks)))
+                {
+                    this.Log("Querying url：" + address);
+                    request.Timeout = 3;
+                    yield return request.Send();
+                    string? text = request.Text;
+                    if (!string.IsNullOrEmpty(text))
+                    {
+                        try
+                        {
+                            reply = JsonSerializer.Deserialize<URLS>(text, GF1.XPath.JsonOptions);
+                        }
+                        catch (Exception e)
+                        {
+                            this.LogError("JSON Parse Failed：" + e);
+                        }
+                    }
+                }
+                ReportProgress(0.7f, Language.ProcessingTip1);
+
+                if (reply == null)
+                {
+                    yield return Wait.RealSeconds(0.5f);
+                }
+                else
+                {
+                    APPGlobals.urls = reply;
+                    Compatibility updater = ResourceHub_TAMRO.Instance.updater;
+                    updater.latelyServerURL = reply.Get(GameBaseConfig.URL_LatelyServer)?.url;
+                    updater.noticeURL = reply.Get(GameBaseConfig.URL_Notice)?.url;
+
+                    URLItem? content = reply.Get(1);
+                    if (content == null || string.IsNullOrEmpty(content.url))
+                    {
+                        yield return Utils.ShowAlertYield(Language.InvalideRemoteConfig.FormatSafe(1), Language.Retry, Language.Quit, ok =>
+                        {
+                            if (ok)
+                                return true;
+                            go = false;
+                            Quit();
+                            return false;
+                        });
+                        if (!go)
+                            yield break;
+                        yield return Wait.RealSeconds(0.5f);
+                    }
+                    else
+                    {
+                        APPGlobals.CDN = content.url.TrimEnd('/') + "/android/";
+                        go = false;
+                        yield return QueryVer();
+                        yield break;
+                    }
+                }
+            }
+
+            // Counted only while no reply has been stored in this run.
+            if (APPGlobals.urls == null)
+            {
+                tryTimes++;
+                if (tryTimes >= 2)
+                {
+                    yield return Utils.ShowAlertYield(Language.QueryRemoteConfigFailed, Language.Retry, Language.Quit, ok =>
+                    {
+                        if (ok)
+                        {
+                            tryTimes = 0;
+                            return true;
+                        }
+                        go = false;
+                        Quit();
+                        return false;
+                    });
+                }
+            }
+        }
+    }
+
+    /// <summary>Fetches the content server's version into <see cref="APPGlobals.remoteVer"/>, then finishes the task.</summary>
+    public IEnumerator QueryVer()
+    {
+        string address = APPGlobals.CDN + Defines.VersionFileName;
+        int tryTimes = 0;
+        bool go = true;
+        while (go)
+        {
+            tryTimes++;
+            using var request = WebRequest.Get(address);
+            yield return request.Send();
+            GameVersion? version = null;
+            if (request.IsSuccess)
+            {
+                try
+                {
+                    version = JsonSerializer.Deserialize<GameVersion>(request.Text ?? "", GF1.XPath.JsonOptions);
+                }
+                catch (Exception)
+                {
+                    // A malformed file is one more failed attempt.
+                }
+            }
+            if (version != null)
+            {
+                APPGlobals.remoteVer = version;
+                ResourceHub_TAMRO.Instance.updater.localVersion = version.ToString();
+                SetFinished();
+                yield break;
+            }
+            if (tryTimes >= 2)
+            {
+                yield return Utils.ShowAlertYield(Language.QueryRemoteVerFailed.FormatSafe(0), Language.Retry, Language.Quit, ok =>
+                {
+                    if (ok)
+                    {
+                        tryTimes = 0;
+                        return true;
+                    }
+                    go = false;
+                    Quit();
+                    return false;
+                });
+            }
+            if (go)
+                yield return Wait.RealSeconds(0.5f + 0.5f * (float)Random.Shared.NextDouble());
+        }
+    }
+
+    private void Quit()
+    {
+        _quitting = true;
+        Utils.Quit();
+    }
 }

@@ -23,7 +23,7 @@ public class AStarFinder : Finder
     /// <summary>The last path found as plain cells, start first.</summary>
     public List<AStarNode> GetPath()
     {
-        List<Node> nodes = path!;
+        List<Node> nodes = path ?? throw new InvalidOperationException("The finder has no grid yet: call InitMapWH with a size above 0 first.");
         var result = new List<AStarNode>(nodes.Count);
         foreach (Node node in nodes)
             result.Add(new AStarNode(node.x, node.y));

@@ -53,8 +53,12 @@ public static class Symmetric
     private static Aes CreateCipher(string password)
     {
         ArgumentNullException.ThrowIfNull(password);
+        // A salt still unset (the class was first used before the platform was configured) is
+        // read again from the settings.
+        if (Salt == null || Salt.Length != 16)
+            Salt = LoadSalt();
         byte[] salt = Salt;
-        if (salt == null || salt.Length != 16)
+        if (salt.Length != 16)
             throw new InvalidOperationException($"The cipher salt is not set: the build setting \"{FoundationPlatform.CipherSaltKey}\" must hold 32 hexadecimal digits.");
         int keyBytes = KeySize / 8;
         byte[] derived = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, Iterations, HashAlgorithmName.SHA1, keyBytes + BlockBytes);

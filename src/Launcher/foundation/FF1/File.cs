@@ -106,16 +106,12 @@ public class File
     {
         if (!path.StartsWith(datapath, StringComparison.Ordinal))
             path = CombineWithSlash(datapath, path);
-        var dir = new DirectoryInfo(path);
-        if (!dir.Exists)
+        if (!Directory.Exists(path))
             return null;
-        FileInfo[] files = dir.GetFiles(pattern, option);
-        var names = new string[files.Length];
-        for (int i = 0; i < files.Length; i++)
-        {
-            string full = files[i].FullName;
-            names[i] = full.Substring(Math.Min(datapath.Length, full.Length));
-        }
+        // The listed names start with the folder as given, so cutting the data path's length leaves the rest.
+        string[] names = Directory.GetFiles(path, pattern, option);
+        for (int i = 0; i < names.Length; i++)
+            names[i] = names[i].Substring(Math.Min(datapath.Length, names[i].Length));
         return names;
     }
 
@@ -144,6 +140,13 @@ public class File
     /// <summary>Recursive folder copy; a file that cannot be copied is logged and skipped.</summary>
     public static void CopyFloder_TAMRO(string src, string dest, bool includeSub, bool createNew, bool overWrite, string[]? ignoreExtensions)
     {
+        CopyFolder(src, dest, includeSub, createNew, overWrite, ignoreExtensions, Path.GetFullPath(dest));
+    }
+
+    // destRoot: the top destination. When it lies inside the source it is not copied into itself
+    // (that would recurse without end).
+    private static void CopyFolder(string src, string dest, bool includeSub, bool createNew, bool overWrite, string[]? ignoreExtensions, string destRoot)
+    {
         if (!Directory.Exists(src))
         {
             Logger.LogError("File Does not Exist :" + src);
@@ -155,6 +158,11 @@ public class File
         }
         else if (createNew)
         {
+            // Emptying a destination that holds the source would delete the very files to copy.
+            string srcFull = Path.GetFullPath(src);
+            string destFull = Path.GetFullPath(dest);
+            if (SamePath(srcFull, destFull) || IsInside(srcFull, destFull))
+                throw new ArgumentException($"The destination {dest} holds the source {src}; it cannot be emptied first.", nameof(dest));
             DeleteFolder_TAMRO(dest);
             Directory.CreateDirectory(dest);
         }
@@ -175,14 +183,12 @@ public class File
 
         if (!includeSub)
             return;
-        string destFull = Path.GetFullPath(dest);
         foreach (string sub in Directory.GetDirectories(src))
         {
-            // A destination inside the source is not copied into itself, and links to folders are
-            // not followed: either would recurse without end.
-            if (new DirectoryInfo(sub).LinkTarget != null || SamePath(Path.GetFullPath(sub), destFull))
+            // Links to folders are not followed either: a link to a parent would recurse without end.
+            if (new DirectoryInfo(sub).LinkTarget != null || SamePath(Path.GetFullPath(sub), destRoot))
                 continue;
-            CopyFloder_TAMRO(sub, Path.Combine(dest, Path.GetFileName(sub)), true, createNew, overWrite, ignoreExtensions);
+            CopyFolder(sub, Path.Combine(dest, Path.GetFileName(sub)), true, createNew, overWrite, ignoreExtensions, destRoot);
         }
     }
 
@@ -203,6 +209,12 @@ public class File
         var info = new ProcessStartInfo(program) { UseShellExecute = false };
         info.ArgumentList.Add(Path.GetFullPath(path));
         FoundationPlatform.StartProcess(info);
+    }
+
+    private static bool IsInside(string path, string folder)
+    {
+        string prefix = folder.TrimEnd('/', '\\') + Path.DirectorySeparatorChar;
+        return path.StartsWith(prefix, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
     }
 
     private static bool SamePath(string a, string b) =>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
 
@@ -60,7 +61,7 @@ public partial class Timer
     internal static string FormatElapsed(string? tag, DateTime start)
     {
         TimeSpan span = DateTime.Now - start;
-        return string.Format("=>{0} {1:00}:{2:00}:{3:00}:{4:000}", tag, span.Hours, span.Minutes, span.Seconds, span.Milliseconds);
+        return string.Format(CultureInfo.InvariantCulture, "=>{0} {1:00}:{2:00}:{3:00}:{4:000}", tag, span.Hours, span.Minutes, span.Seconds, span.Milliseconds);
     }
 
     // The enumeration's value cut to 32 bits, whatever its underlying type.

@@ -4,6 +4,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using System.Text.Unicode;
+using Engine;
 
 namespace GF1;
 
@@ -74,7 +75,7 @@ public static class XPath
         }
         catch (Exception e)
         {
-            FoundationPlatform.ConsoleWarning("GetJson Error" + e.Message);
+            EngineConsole.Warning("GetJson Error" + e.Message);
             return default;
         }
     }
@@ -103,14 +104,29 @@ public static class XPath
     /// <summary>The pretty-printed JSON text of a record.</summary>
     internal static string ToJson<T>(T obj) => JsonSerializer.Serialize(obj, JsonOptions);
 
+    // Public fields only, base class fields first, each class's in declaration order (the
+    // serializer itself lists a derived class's members before its base's).
     private static void FieldsOnly(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object)
             return;
-        for (int i = info.Properties.Count - 1; i >= 0; i--)
+        var fields = new List<(int Depth, int Token, JsonPropertyInfo Property)>();
+        foreach (JsonPropertyInfo property in info.Properties)
         {
-            if (info.Properties[i].AttributeProvider is not FieldInfo)
-                info.Properties.RemoveAt(i);
+            if (property.AttributeProvider is FieldInfo field)
+                fields.Add((Depth(field.DeclaringType), field.MetadataToken, property));
         }
+        fields.Sort((a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Token.CompareTo(b.Token));
+        info.Properties.Clear();
+        foreach (var entry in fields)
+            info.Properties.Add(entry.Property);
+    }
+
+    private static int Depth(Type? type)
+    {
+        int depth = 0;
+        for (Type? t = type?.BaseType; t != null; t = t.BaseType)
+            depth++;
+        return depth;
     }
 }

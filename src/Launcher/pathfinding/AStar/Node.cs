@@ -23,6 +23,7 @@ public class Node : IComparable
         index_ = index;
         clock_ = clock;
         stamp = clock.epoch;
+        rawF = int.MaxValue;
     }
 
     /// <summary>Cell state; only 1 (<see cref="NodeFlag.Block"/>) blocks.</summary>

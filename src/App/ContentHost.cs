@@ -1,0 +1,73 @@
+using System.Text.Json;
+using ContentServer;
+using Engine;
+
+namespace App;
+
+/// <summary>
+/// Where this run's bootstrap configuration points. With a remote configuration address in the settings, there;
+/// otherwise a content server is started in-process on a free loopback port for the content folder of the
+/// settings, and the bootstrap configuration names that server. Disposing stops the server.
+/// </summary>
+internal sealed class ContentHost : IDisposable
+{
+    /// <summary>Settings key of the remote configuration address; when set, no server is started.</summary>
+    public const string RemoteConfigKey = "remoteConfig.url";
+
+    /// <summary>Settings key of the second remote configuration address (optional).</summary>
+    public const string RemoteConfig2Key = "remoteConfig.url2";
+
+    /// <summary>Settings key of the content folder, relative to the app folder (or absolute).</summary>
+    public const string ContentFolderKey = "content.folder";
+
+    public const string DefaultContentFolder = "Content";
+
+    private ContentHost(ContentWebServer? server, string? bootstrapConfig)
+    {
+        Server = server;
+        BootstrapConfig = bootstrapConfig;
+    }
+
+    /// <summary>The in-process server, when one was started.</summary>
+    public ContentWebServer? Server { get; }
+
+    /// <summary>
+    /// The bootstrap configuration text (the JSON of the built-in "APPIcons/gameconfig") for this run; null keeps
+    /// the built-in one.
+    /// </summary>
+    public string? BootstrapConfig { get; }
+
+    public static ContentHost Start(AppSettings settings, string appFolder)
+    {
+        var remote = settings.GetString(RemoteConfigKey).Trim();
+        if (remote.Length > 0)
+        {
+            EngineConsole.Info($"Remote configuration from the settings: {remote}; no content server started.");
+            return new ContentHost(null, BootstrapJson(remote, settings.GetString(RemoteConfig2Key).Trim()));
+        }
+
+        var folder = Path.GetFullPath(Path.Combine(appFolder, settings.GetString(ContentFolderKey, DefaultContentFolder)));
+        if (!Directory.Exists(folder))
+        {
+            EngineConsole.Warning($"Content folder {folder} not found; no content server started.");
+            return new ContentHost(null, null);
+        }
+        try
+        {
+            var server = ContentWebServer.Start(new ContentServerOptions { ContentFolder = folder, Log = EngineConsole.Info });
+            return new ContentHost(server, BootstrapJson(server.ReplyAddress, ""));
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            EngineConsole.Error($"Content server not started: {ex.Message}");
+            return new ContentHost(null, null);
+        }
+    }
+
+    /// <summary>The bootstrap record's JSON: the two remote configuration addresses.</summary>
+    internal static string BootstrapJson(string configUrl, string configUrl2) =>
+        JsonSerializer.Serialize(new Dictionary<string, string> { ["configURL"] = configUrl, ["configURL2"] = configUrl2 },
+            new JsonSerializerOptions { WriteIndented = true });
+
+    public void Dispose() => Server?.Dispose();
+}

@@ -1,0 +1,29 @@
+namespace Engine;
+
+/// <summary>
+/// How drawing code finds a shader by path: its cache first, then the engine's shader of that name, then
+/// the installed external loader. Every answer is cached, none included, so the loader is asked at most
+/// once per path, and only for paths the engine cannot resolve by name.
+/// </summary>
+/// <remarks>Main thread only.</remarks>
+public static class ShaderLookup
+{
+    private static readonly Dictionary<string, Shader?> Cache = new(StringComparer.Ordinal);
+
+    /// <summary>The loader asked for paths the engine has no shader for (the launcher installs its resource hub's).</summary>
+    public static Func<string, Shader?>? ExternalLoader { get; set; }
+
+    /// <summary>The shader for the path, or none.</summary>
+    public static Shader? Resolve(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (Cache.TryGetValue(path, out var cached)) return cached;
+        var shader = Shader.Find(path);
+        if (shader == null && ExternalLoader is { } loader) shader = loader(path);
+        Cache[path] = shader;
+        return shader;
+    }
+
+    /// <summary>Forgets every cached answer.</summary>
+    public static void ClearCache() => Cache.Clear();
+}

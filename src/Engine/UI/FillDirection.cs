@@ -1,0 +1,4 @@
+namespace Engine.UI;
+
+/// <summary>Direction in which a progress bar fills.</summary>
+public enum FillDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

@@ -1,0 +1,4 @@
+/// <summary>A step that does its work at once.</summary>
+public class DoNowStep : Step
+{
+}

@@ -1,0 +1,137 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+
+public partial class TaskUpdateRes
+{
+    // The download phase: requests on the main thread, writes on the writer thread, then the closing steps.
+    private IEnumerator Download()
+    {
+        persistentDataPath = FoundationPlatform.GetPersistentDataPath();
+        downloadFailedFiles = new List<URLFile>();
+        saveFailedFiles = new List<URLFile>();
+        saveQueue = new System.Collections.Concurrent.ConcurrentQueue<URLFile>();
+        string abFolder = Path.Combine(persistentDataPath, Defines.abFloder);
+        try
+        {
+            // A device whose "ab" folder went missing would otherwise fail every write.
+            Directory.CreateDirectory(abFolder);
+            PackFiles.DeleteLeftovers(abFolder);
+        }
+        catch (Exception e)
+        {
+            this.LogError("Pack folder " + abFolder + ": " + e.Message);
+        }
+
+        Task writer = Task.Run(WriteProcess);
+        yield return Load();
+        yield return null;
+        while (!writer.IsCompleted)
+        {
+            ReportDownloadProgress();
+            yield return null;
+        }
+
+        tempDic.Clear();
+        if (downloadFailedFiles.Count == 0 && saveFailedFiles.Count == 0)
+        {
+            yield return SaveVarIndex(true, true);
+            if (_quitting)
+                yield break;
+            DeleteGarbageRes(persistentIndex, remoteIndex);
+            ResourceHub_TAMRO.Instance.SetABIndex(remoteIndex!);
+            ReportProgress(1f, Language.UpdateResSucess);
+            yield return Wait.RealSeconds(0.5f);
+            SetFinished();
+            yield break;
+        }
+
+        yield return Utils.ShowAlertYield(Language.UpdateResFailed.FormatSafe(1), Language.Retry, Language.Quit, ok =>
+        {
+            if (ok)
+                StartCoroutine(Start(0.5f));
+            else
+                Quit();
+            return true;
+        });
+    }
+
+    /// <summary>Issues the requests, at most <see cref="LoadMaxThread"/> in flight; a failed file goes first in line again.</summary>
+    public IEnumerator Load()
+    {
+        // One suffix for the whole run, second attempts included.
+        string suffix = DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture);
+        loadThread = 0;
+        while (true)
+        {
+            if (downloadFailedFiles.Count > 0)
+                yield break;
+            if (downloadFiles.Count == 0 && tempDic.Count == 0)
+                yield break;
+            while (loadThread < LoadMaxThread && downloadFiles.Count > 0)
+            {
+                URLFile file = downloadFiles[0];
+                downloadFiles.RemoveAt(0);
+                string address = file.url + "?" + suffix;
+                var request = WebRequest.Get(address);
+                tempDic[address] = file;
+                request.Send().Completed += OnLoadComplete;
+                loadThread++;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>The end of one download (main thread): only the body's length decides whether it is accepted.</summary>
+    public void OnLoadComplete(WebRequestOperation operation)
+    {
+        loadThread--;
+        WebRequest request = operation.Request;
+        operation.Completed -= OnLoadComplete;
+        if (tempDic.Remove(request.Url, out URLFile? file))
+        {
+            byte[]? body = request.Bytes;
+            if (body != null && body.Length != 0 && body.Length == file.size)
+            {
+                file.data = body;
+                saveQueue.Enqueue(file);
+            }
+            else
+            {
+                this.LogWarning(string.Format(CultureInfo.InvariantCulture, "Pack {0} refused: {1} bytes, {2} expected ({3})",
+                    file.name, body?.Length.ToString(CultureInfo.InvariantCulture) ?? "no body", file.size, request.Error ?? "no error"));
+                file.errorCounter++;
+                if (file.errorCounter > 1)
+                    downloadFailedFiles.Add(file);
+                else
+                    downloadFiles.Insert(0, file);
+            }
+        }
+        request.Dispose();
+        ReportDownloadProgress();
+        if (tempDic.Count == 0 && (downloadFiles.Count == 0 || downloadFailedFiles.Count > 0))
+        {
+            lock (locker)
+                flag = true;
+        }
+    }
+
+    /// <summary>Deletes the files of the packs that the server's index no longer lists.</summary>
+    public void DeleteGarbageRes(A_BIndex? persistentIndex, A_BIndex? remoteIndex)
+    {
+        A_BIndex? garbage = GetGarbageRes(persistentIndex, remoteIndex);
+        if (garbage == null)
+            return;
+        string abFolder = Path.Combine(persistentDataPath ?? FoundationPlatform.GetPersistentDataPath(), Defines.abFloder);
+        foreach (A_B ab in garbage.abs)
+            PackFiles.DeletePack(abFolder, ab.name);
+    }
+
+    // The bar follows the bytes written, not the bytes received.
+    private void ReportDownloadProgress()
+    {
+        long written = Interlocked.Read(ref size);
+        float progress = totalSize <= 0 ? 1f : (float)((double)written / totalSize);
+        ReportProgress(progress, Language.UpgradingResTip.FormatSafe((float)(written / 1048576.0), totalSizeMB));
+    }
+}

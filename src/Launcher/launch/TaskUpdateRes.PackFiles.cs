@@ -1,0 +1,121 @@
+using System.Text.Json;
+using Engine;
+
+public partial class TaskUpdateRes
+{
+    /// <summary>
+    /// The persistent files of the pack system, shared by the unpacking and the update: pack names checked
+    /// before any write or delete, and every file replaced atomically (a temporary file in the same folder,
+    /// then a rename), so that a crash leaves either the old or the new file.
+    /// </summary>
+    internal static class PackFiles
+    {
+        // AtomicFile's temporaries: "." + the file's name + "." + ids + ".tmp".
+        private const string TempPrefix = ".";
+        private const string TempSuffix = ".tmp";
+
+        /// <summary>A name that can only mean a file directly inside the pack folder.</summary>
+        public static bool IsPlainFileName(string? name)
+        {
+            if (string.IsNullOrEmpty(name) || name == "." || name == "..")
+                return false;
+            if (Path.IsPathRooted(name))
+                return false;
+            foreach (char c in name)
+            {
+                if (c == '/' || c == '\\' || char.IsControl(c))
+                    return false;
+            }
+            return name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
+        }
+
+        /// <summary>Why an index cannot be used for files (a pack name that is not a plain file name, a repeated name); null when it can.</summary>
+        public static string? FindFault(A_BIndex index)
+        {
+            if (index.abs == null)
+                return "no pack list";
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (A_B? ab in index.abs)
+            {
+                if (ab == null)
+                    return "an empty pack entry";
+                if (!IsPlainFileName(ab.name))
+                    return "pack name \"" + Printable(ab.name) + "\" is not a plain file name";
+                if (!seen.Add(ab.name))
+                    return "pack name \"" + Printable(ab.name) + "\" is listed twice";
+            }
+            return null;
+        }
+
+        /// <summary>Writes a pack into the pack folder (created when missing), replacing any earlier file at once.</summary>
+        /// <exception cref="ArgumentException">The name is not a plain file name.</exception>
+        public static void WritePack(string abFolder, string name, byte[] data)
+        {
+            if (!IsPlainFileName(name))
+                throw new ArgumentException("refused pack name \"" + Printable(name) + "\"", nameof(name));
+            AtomicFile.WriteAllBytes(Path.Combine(abFolder, name), data);
+        }
+
+        /// <summary>Deletes a pack's file; a missing file, a refused name or a failed delete is ignored.</summary>
+        public static void DeletePack(string abFolder, string name)
+        {
+            if (!IsPlainFileName(name))
+                return;
+            try
+            {
+                File.Delete(Path.Combine(abFolder, name));
+            }
+            catch (Exception)
+            {
+                // A pack that stays behind costs space only.
+            }
+        }
+
+        /// <summary>Removes temporaries that a run stopped mid-write left in the pack folder.</summary>
+        public static void DeleteLeftovers(string abFolder)
+        {
+            if (!Directory.Exists(abFolder))
+                return;
+            foreach (string file in Directory.EnumerateFiles(abFolder, TempPrefix + "*" + TempSuffix))
+            {
+                try
+                {
+                    File.Delete(file);
+                }
+                catch (Exception)
+                {
+                    // Tried again by the next run.
+                }
+            }
+        }
+
+        /// <summary>A record as pretty JSON (UTF-8, no byte-order mark), LZMA-packed with <paramref name="zip"/>, replaced atomically; false when it could not be written.</summary>
+        public static bool SaveJson<T>(T obj, string path, bool zip)
+        {
+            try
+            {
+                byte[] bytes = GF1.XPath.sUTF8NBOM.GetBytes(GF1.XPath.ToJson(obj));
+                if (zip)
+                    bytes = Zip7Helper.CompressLZMA_TAMRO(bytes);
+                AtomicFile.WriteAllBytes(path, bytes);
+                return true;
+            }
+            catch (Exception e)
+            {
+                EngineConsole.Error("Saving " + path + " failed: " + e.Message);
+                return false;
+            }
+        }
+
+        /// <summary>A JSON record from text; null for the JSON null. Failures go to the caller.</summary>
+        public static T? ParseJson<T>(string text) => JsonSerializer.Deserialize<T>(text, GF1.XPath.JsonOptions);
+
+        private static string Printable(string? name)
+        {
+            if (name == null)
+                return "(none)";
+            var chars = name.Select(c => char.IsControl(c) ? '?' : c).ToArray();
+            return new string(chars);
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using Engine;
+
+public partial class TaskUpdateRes
+{
+    /// <summary>
+    /// The writer thread: writes every queued file into the pack folder and ends once the stop flag is set and
+    /// the queue is empty, so that every file queued before the flag is written.
+    /// </summary>
+    public void WriteProcess()
+    {
+        string abFolder = Path.Combine(persistentDataPath!, Defines.abFloder);
+        while (true)
+        {
+            if (saveQueue.TryDequeue(out URLFile? file))
+            {
+                try
+                {
+                    PackFiles.WritePack(abFolder, file.name, file.data!);
+                    Interlocked.Add(ref size, file.size);
+                }
+                catch (Exception e)
+                {
+                    saveFailedFiles.Add(file);
+                    EngineConsole.Error("Writing pack " + file.name + " failed: " + e.Message);
+                }
+                // Written (or failed): the body need not stay in memory.
+                file.data = null;
+            }
+            else
+            {
+                lock (locker)
+                {
+                    if (flag)
+                        return;
+                }
+            }
+            Thread.Sleep(1);
+        }
+    }
+}

@@ -1,0 +1,89 @@
+using DeviceSdk;
+using Engine;
+
+namespace Launcher.Tests.DeviceSdkTests;
+
+public class DeviceProfileTests : IDisposable
+{
+    private readonly HeadlessDriver _driver = new();
+
+    public DeviceProfileTests() => EngineConsole.StartCapture();
+
+    public void Dispose() => _driver.Dispose();
+
+    [Fact]
+    public void Every_field_is_read_and_comments_and_trailing_commas_are_allowed()
+    {
+        var p = DeviceProfile.Parse("""
+            // a phone in a tunnel
+            {
+              "networkAvailable": false, "cellular": true, "freeDiskBytes": 123,
+              "permissionsGranted": false, "checkPermissions": true, "sdkAnswers": false,
+            }
+            """, "test");
+        Assert.Equal(new DeviceProfile
+        {
+            NetworkAvailable = false, Cellular = true, FreeDiskBytes = 123,
+            PermissionsGranted = false, CheckPermissions = true, SdkAnswers = false, Source = "test",
+        }, p);
+        Assert.DoesNotContain(EngineConsole.Captured, l => l.Level != LogLevel.Info);
+    }
+
+    [Theory]
+    [InlineData("", "is empty")]
+    [InlineData("  \n ", "is empty")]
+    [InlineData("{ networkAvailable: false", "is not valid JSON")]
+    [InlineData("[true]", "must be a JSON object")]
+    [InlineData("\"offline\"", "must be a JSON object")]
+    public void A_profile_that_is_no_JSON_object_is_an_error_and_leaves_the_machines_answers(string text, string error)
+    {
+        var p = DeviceProfile.Parse(text, "bad.json");
+        Assert.Equal(DeviceProfile.Machine with { Source = "bad.json" }, p);
+        Assert.True(EngineConsole.HasCaptured(LogLevel.Error, error));
+    }
+
+    [Theory]
+    [InlineData("""{ "networkAvailable": "no" }""", LogLevel.Error, "'networkAvailable' must be true or false")]
+    [InlineData("""{ "freeDiskBytes": 1.5 }""", LogLevel.Error, "'freeDiskBytes' must be a whole number of bytes")]
+    [InlineData("""{ "freeDiskBytes": "5MB" }""", LogLevel.Error, "'freeDiskBytes' must be a whole number of bytes")]
+    [InlineData("""{ "NetworkAvailable": false }""", LogLevel.Warning, "unknown field 'NetworkAvailable'")]
+    public void An_odd_field_is_reported_and_keeps_the_machines_answer(string text, LogLevel level, string message)
+    {
+        var p = DeviceProfile.Parse(text, "odd.json");
+        Assert.Null(p.NetworkAvailable);
+        Assert.Null(p.FreeDiskBytes);
+        Assert.True(EngineConsole.HasCaptured(level, message));
+    }
+
+    [Fact]
+    public void A_missing_file_is_an_error_and_the_machine_answers()
+    {
+        var p = DeviceProfile.Load(Path.Combine(Platform.PersistentDataPath, "missing.json"));
+        Assert.Same(DeviceProfile.Machine, p);
+        Assert.True(EngineConsole.HasCaptured(LogLevel.Error, "could not be read"));
+    }
+
+    [Fact]
+    public void The_example_profiles_read_without_complaint()
+    {
+        var folder = Path.Combine(RepoRoot(), "src", "DeviceSdk", "profiles");
+        var files = Directory.GetFiles(folder, "*.json");
+        Assert.NotEmpty(files);
+        foreach (var file in files)
+        {
+            var p = DeviceProfile.Load(file);
+            Assert.NotEqual("the machine's answers", p.Describe());
+        }
+        Assert.DoesNotContain(EngineConsole.Captured, l => l.Level != LogLevel.Info);
+    }
+
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Launcher.slnx"))) dir = dir.Parent;
+        // Built with a separate artifacts folder: fall back to the source tree this file came from.
+        return dir?.FullName ?? Path.GetFullPath(Path.Combine(SourceFolder(), "..", "..", ".."));
+    }
+
+    private static string SourceFolder([System.Runtime.CompilerServices.CallerFilePath] string path = "") => Path.GetDirectoryName(path)!;
+}

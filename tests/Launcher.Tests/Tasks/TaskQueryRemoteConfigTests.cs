@@ -1,0 +1,145 @@
+using System.Text;
+using Engine;
+
+namespace Launcher.Tests.Tasks;
+
+public class TaskQueryRemoteConfigTests : IDisposable
+{
+    private readonly TaskRig _rig = new();
+    private readonly LoopbackServer _server = new();
+    private readonly ManualResetEventSlim _release = new();
+
+    public TaskQueryRemoteConfigTests()
+    {
+        _server.Put("/android/version.json", Encoding.UTF8.GetBytes("{\"main\":1,\"program\":2,\"resource\":3,\"time\":\"x\"}"));
+        // "/hang" never answers while the test runs.
+        _server.Override = path =>
+        {
+            if (path != "/hang")
+                return null;
+            _release.Wait(TimeSpan.FromSeconds(30));
+            return new(200, Encoding.UTF8.GetBytes(Reply(_server.Root)));
+        };
+    }
+
+    public void Dispose()
+    {
+        _release.Set();
+        _server.Dispose();
+        _rig.Dispose();
+    }
+
+    private static string Reply(string? contentRoot, bool extras = true)
+    {
+        var items = new List<string>();
+        if (contentRoot != null)
+            items.Add($"{{\"id\":1,\"name\":\"cdn\",\"url\":\"{contentRoot}\",\"version\":\"\",\"flag\":0}}");
+        if (extras)
+        {
+            items.Add("{\"id\":7,\"name\":\"lately_srever\",\"url\":\"http://servers/\",\"version\":\"\",\"flag\":0}");
+            items.Add("{\"id\":8,\"name\":\"notice_url\",\"url\":\"http://notice/\",\"version\":\"\",\"flag\":0}");
+        }
+        return "{\"infos\":[" + string.Join(",", items) + "]}";
+    }
+
+    private void Configure(params string[] paths) =>
+        APPGlobals.config = new GameConfig { configURLS = paths.Select(p => _server.Root + p.TrimStart('/')).ToList() };
+
+    private static bool Done(GTask task) => !task.MoveNext();
+
+    [Fact]
+    public void A_first_address_that_times_out_gives_way_to_the_second_without_a_box()
+    {
+        _server.Put("/conf", Encoding.UTF8.GetBytes(Reply(_server.Root + "/")));
+        Configure("/hang", "/conf");
+        var task = _rig.Run(new TaskQueryRemoteConfig());
+        Assert.True(_rig.Until(() => Done(task)));
+        Assert.False(_rig.Alerts.IsShown);
+
+        Assert.Equal(_server.Root + "android/", APPGlobals.CDN);
+        Assert.Equal("1.2.3", APPGlobals.remoteVer!.ToString());
+        var updater = ResourceHub_TAMRO.Instance.updater;
+        Assert.Equal(("http://servers/", "http://notice/", "1.2.3"), (updater.latelyServerURL, updater.noticeURL, updater.localVersion));
+        Assert.True(EngineConsole.HasCaptured(LogLevel.Info, "Querying url：" + _server.Root + "hang"));
+        // The query carries the local time in ticks.
+        Assert.Matches(@"^/conf\?\d+$", _server.Requests.First(r => r.StartsWith("/conf", StringComparison.Ordinal)));
+        Assert.Equal((1f, Language.ProcessingTip1), _rig.Progress[^1]);
+    }
+
+    [Fact]
+    public void Two_failing_addresses_show_the_box_after_every_second_failure_and_use_the_addresses_in_turn()
+    {
+        Configure("/a", "/b");
+        var task = _rig.Run(new TaskQueryRemoteConfig());
+        Assert.Equal(Language.QueryRemoteConfigFailed, _rig.NextAlert());
+        Assert.Equal(["/a", "/b"], _server.Requests.Select(r => r.Split('?')[0]));
+        Assert.True(EngineConsole.HasCaptured(LogLevel.Error, "JSON Parse Failed："));
+
+        _rig.Alerts.PressOk();
+        Assert.Equal(Language.QueryRemoteConfigFailed, _rig.NextAlert());
+        Assert.Equal(["/a", "/b", "/a", "/b"], _server.Requests.Select(r => r.Split('?')[0]));
+
+        _rig.Alerts.PressCancel();
+        Assert.True(_rig.Quitting);
+        Assert.True(task.MoveNext());
+    }
+
+    [Fact]
+    public void An_empty_address_list_fails_each_attempt_at_once_and_still_shows_the_box()
+    {
+        APPGlobals.config = new GameConfig();
+        _rig.Run(new TaskQueryRemoteConfig());
+        Assert.Equal(Language.QueryRemoteConfigFailed, _rig.NextAlert());
+        Assert.Empty(_server.Requests);
+    }
+
+    [Fact]
+    public void A_reply_without_entry_1_asks_then_later_failures_repeat_quietly_until_a_good_reply()
+    {
+        _server.Put("/conf", Encoding.UTF8.GetBytes(Reply(null)));
+        Configure("/conf");
+        var task = _rig.Run(new TaskQueryRemoteConfig());
+        Assert.Equal(Language.InvalideRemoteConfig.FormatSafe(1), _rig.NextAlert());
+        Assert.NotNull(APPGlobals.urls);
+
+        _server.Remove("/conf");
+        _rig.Alerts.PressOk();
+        Assert.True(_rig.Until(() => _server.CountOf("/conf") >= 4));
+        Assert.False(_rig.Alerts.IsShown);
+
+        _server.Put("/conf", Encoding.UTF8.GetBytes(Reply(_server.Root + "//", extras: false)));
+        Assert.True(_rig.Until(() => Done(task)));
+        Assert.Equal(_server.Root + "android/", APPGlobals.CDN);
+        // A later reply without the named entries empties them.
+        Assert.Null(ResourceHub_TAMRO.Instance.updater.latelyServerURL);
+        Assert.Null(ResourceHub_TAMRO.Instance.updater.noticeURL);
+    }
+
+    [Fact]
+    public void A_version_file_that_fails_once_is_fetched_again_without_a_box()
+    {
+        _server.Put("/conf", Encoding.UTF8.GetBytes(Reply(_server.Root)));
+        Configure("/conf");
+        int versionAsks = 0;
+        _server.Override = path => path == "/android/version.json" && Interlocked.Increment(ref versionAsks) == 1 ? new(500, "{}"u8.ToArray()) : null;
+        var task = _rig.Run(new TaskQueryRemoteConfig());
+        Assert.True(_rig.Until(() => Done(task)));
+        Assert.False(_rig.Alerts.IsShown);
+        Assert.Equal(2, versionAsks);
+    }
+
+    [Fact]
+    public void A_version_file_failing_twice_asks_with_code_0()
+    {
+        _server.Put("/conf", Encoding.UTF8.GetBytes(Reply(_server.Root)));
+        _server.Remove("/android/version.json");
+        Configure("/conf");
+        var task = _rig.Run(new TaskQueryRemoteConfig());
+        Assert.Equal(Language.QueryRemoteVerFailed.FormatSafe(0), _rig.NextAlert());
+        Assert.Equal(2, _server.CountOf("/android/version.json"));
+        _server.Put("/android/version.json", "{\"main\":2}"u8.ToArray());
+        _rig.Alerts.PressOk();
+        Assert.True(_rig.Until(() => Done(task)));
+        Assert.Equal("2.0.0", APPGlobals.remoteVer!.ToString());
+    }
+}

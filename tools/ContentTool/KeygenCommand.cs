@@ -1,0 +1,87 @@
+using System.CommandLine;
+using System.Security.Cryptography;
+
+namespace ContentTool;
+
+/// <summary>
+/// "keygen --output FILE": makes the team's module signing key (ECDSA P-256). The private key goes to
+/// FILE (PKCS#8 PEM, readable by its owner only) and never into the app's content; the public key text
+/// is printed for the app setting "module.publicKey".
+/// </summary>
+public static class KeygenCommand
+{
+    public static Command Create()
+    {
+        var output = new Option<FileInfo>("--output", "-o") { Description = "Private key file to write (keep it out of the app and its content)", Required = true };
+        var force = new Option<bool>("--force") { Description = "Replace an existing key file" };
+        var command = new Command("keygen", "Make a module signing key pair: the private key file and the public key for the app settings")
+        {
+            output, force,
+        };
+        command.SetAction(parse => Run(parse.GetValue(output)!.FullName, parse.GetValue(force),
+            parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error));
+        return command;
+    }
+
+    /// <summary>Writes a new private key file; the public key text, or null after an error written to <paramref name="stderr"/>.</summary>
+    public static string? Generate(string keyFile, bool force, TextWriter stderr)
+    {
+        if (File.Exists(keyFile) && !force)
+        {
+            stderr.WriteLine($"error: {keyFile} exists; a new key would make every signed module invalid (use --force to replace it)");
+            return null;
+        }
+        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(keyFile))!;
+        Directory.CreateDirectory(folder);
+        var temp = keyFile + ".tmp";
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var stream = new FileStream(temp, options))
+        using (var writer = new StreamWriter(stream))
+            writer.Write(key.ExportPkcs8PrivateKeyPem());
+        File.Move(temp, keyFile, overwrite: true);
+        return GameStart.ModuleSignature.PublicKeyText(key);
+    }
+
+    /// <summary>Reads a private key file written by <see cref="Generate"/>; throws <see cref="InvalidDataException"/> naming the fault.</summary>
+    public static ECDsa LoadPrivateKey(string keyFile)
+    {
+        if (!File.Exists(keyFile))
+            throw new InvalidDataException($"the private key file {keyFile} does not exist (make one with \"keygen\")");
+        var key = ECDsa.Create();
+        try
+        {
+            key.ImportFromPem(File.ReadAllText(keyFile));
+            if (key.KeySize != 256)
+                throw new CryptographicException("the key is not a P-256 key");
+            return key;
+        }
+        catch (Exception ex) when (ex is ArgumentException or CryptographicException)
+        {
+            key.Dispose();
+            throw new InvalidDataException($"{keyFile} is not a P-256 private key: {ex.Message}", ex);
+        }
+    }
+
+    private static int Run(string keyFile, bool force, TextWriter stdout, TextWriter stderr)
+    {
+        string? publicKey;
+        try
+        {
+            publicKey = Generate(keyFile, force, stderr);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine("error: " + ex.Message);
+            return 1;
+        }
+        if (publicKey == null)
+            return 1;
+        stdout.WriteLine($"Private key written to {keyFile}; keep it with the team, never in the app or its content.");
+        stdout.WriteLine($"Public key for the app settings:");
+        stdout.WriteLine($"  \"{GameStart.ModuleSignature.PublicKeySetting}\": \"{publicKey}\"");
+        return 0;
+    }
+}
