@@ -8,7 +8,7 @@ namespace Bench;
 /// with 30% random blocks, both neighbour tables.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 8)]
+[Config(typeof(FoundationInProcessConfig))]
 public class AStarBench
 {
     private AStarFinder _open100 = null!;
@@ -40,7 +40,7 @@ public class AStarBench
 }
 
 /// <summary>The fast finder against the plain linear-scan transcription on 256x256 (goal: 20 times faster or better).</summary>
-[SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5)]
+[Config(typeof(FoundationInProcessConfig))]
 public class AStarVersusLinearScanBench
 {
     private AStarFinder _fast = null!;

@@ -4,7 +4,7 @@ namespace Bench;
 
 /// <summary>Trigger of one id with 1,000 listeners (goal: no allocation).</summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
+[Config(typeof(FoundationInProcessConfig))]
 public class FoundationDispatcherBench
 {
     private EventDispatcherAOT _bus = null!;

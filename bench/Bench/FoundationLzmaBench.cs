@@ -8,7 +8,7 @@ namespace Bench;
 /// (decode goal: at least 0.6 of liblzma's speed). Throughput = size / mean time.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 8)]
+[Config(typeof(FoundationInProcessConfig))]
 public class FoundationLzmaBench
 {
     private byte[] _json = null!;

@@ -26,7 +26,11 @@ internal sealed class ContentHost : IDisposable
     {
         Server = server;
         BootstrapConfig = bootstrapConfig;
+        if (bootstrapConfig != null) BuiltInResources.Override(BootstrapPath, new TextAsset("gameconfig", bootstrapConfig));
     }
+
+    /// <summary>The built-in resource that this run's bootstrap configuration replaces.</summary>
+    public const string BootstrapPath = "APPIcons/gameconfig";
 
     /// <summary>The in-process server, when one was started.</summary>
     public ContentWebServer? Server { get; }

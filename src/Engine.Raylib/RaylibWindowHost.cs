@@ -8,7 +8,9 @@ namespace Engine.RaylibHost;
 public sealed class RaylibWindowHost : IWindowHost
 {
     private readonly List<IRaylibLayer> _layers = new();
-    private int _fps = -1;
+    private bool _pacingSet;
+    private readonly System.Diagnostics.Stopwatch _pace = System.Diagnostics.Stopwatch.StartNew();
+    private double _nextFrame;
     private string? _screenshotPath;
 
     /// <summary>Raylib crashes the process without a display, so the host checks before opening a window.</summary>
@@ -34,12 +36,22 @@ public sealed class RaylibWindowHost : IWindowHost
 
     public bool CloseRequested => WindowShouldClose();
 
+    /// <summary>
+    /// Reads input at the start of a frame. Between frames the host keeps sampling (see <see cref="Present"/>),
+    /// so a press and a release that both fall between two frames still reach the engine as two events.
+    /// </summary>
     public void PollInput()
     {
         Platform.ScreenWidth = GetScreenWidth();
         Platform.ScreenHeight = GetScreenHeight();
+        PollInputEvents();
+        CollectInput();
+    }
+
+    // Edges since the latest raylib poll; raylib keeps only one state per poll, so this runs after each.
+    private static void CollectInput()
+    {
         Input.FeedPointerMove(GetMousePosition());
-        // raylib samples buttons once a frame; feed both edges so a quick click is never lost
         if (IsMouseButtonPressed(MouseButton.Left)) Input.FeedPointerButton(true);
         if (IsMouseButtonReleased(MouseButton.Left)) Input.FeedPointerButton(false);
         var wheel = GetMouseWheelMove();
@@ -63,12 +75,17 @@ public sealed class RaylibWindowHost : IWindowHost
 
     public void RequestScreenshot(string path) => _screenshotPath = path;
 
+    /// <summary>
+    /// Draws and shows the frame, then waits out the frame time itself (raylib's own wait is off), polling
+    /// input every millisecond or so: raylib keeps one button state per poll, and a quick click (press and
+    /// release within one poll) would otherwise vanish.
+    /// </summary>
     public void Present(int targetFrameRate)
     {
-        if (targetFrameRate != _fps)
+        if (!_pacingSet)
         {
-            _fps = targetFrameRate;
-            SetTargetFPS(targetFrameRate);
+            SetTargetFPS(0);
+            _pacingSet = true;
         }
         BeginDrawing();
         ClearBackground(ClearColor);
@@ -84,7 +101,19 @@ public sealed class RaylibWindowHost : IWindowHost
             UnloadImage(image);
             _screenshotPath = null;
         }
-        EndDrawing();
+        EndDrawing(); // swaps and polls once
+        CollectInput();
+
+        var frame = 1.0 / Math.Max(1, targetFrameRate);
+        _nextFrame = Math.Max(_nextFrame + frame, _pace.Elapsed.TotalSeconds);
+        if (_nextFrame > _pace.Elapsed.TotalSeconds + frame) _nextFrame = _pace.Elapsed.TotalSeconds + frame;
+        while (_pace.Elapsed.TotalSeconds < _nextFrame - 0.0005)
+        {
+            Thread.Sleep(1);
+            PollInputEvents();
+            CollectInput();
+            if (WindowShouldClose()) break;
+        }
     }
 
     public void Dispose()

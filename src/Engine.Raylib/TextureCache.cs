@@ -9,12 +9,20 @@ namespace Engine.RaylibHost;
 /// <summary>GPU copies of engine textures, uploaded on first use and freed when the texture is released.</summary>
 internal sealed class TextureCache : IDisposable
 {
-    private readonly Dictionary<ETexture, RlTexture> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Key, RlTexture> _map = new();
+
+    // Widgets clamp at the edges; renderers repeat (scrolling or tiled textures).
+    private readonly record struct Key(ETexture Texture, bool Repeat)
+    {
+        public bool Equals(Key other) => ReferenceEquals(Texture, other.Texture) && Repeat == other.Repeat;
+        public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Texture) * 2 + (Repeat ? 1 : 0);
+    }
 
     /// <summary>The GL texture id for an engine texture (0 when it cannot be drawn).</summary>
-    public unsafe uint Get(ETexture texture)
+    public unsafe uint Get(ETexture texture, bool repeat)
     {
-        if (_map.TryGetValue(texture, out var known)) return known.Id;
+        var key = new Key(texture, repeat);
+        if (_map.TryGetValue(key, out var known)) return known.Id;
         if (texture is not ETexture2D t2 || !t2.IsAlive) return 0;
         RlTexture uploaded;
         fixed (byte* p = t2.Pixels)
@@ -27,31 +35,37 @@ internal sealed class TextureCache : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            uploaded = LoadTextureFromImage(image);
+            // A copy that raylib owns, so it may grow it by the mipmap levels (made on the CPU: a software
+            // GL driver spends tens of milliseconds on its first GPU mipmap).
+            var copy = ImageCopy(image);
+            ImageMipmaps(ref copy);
+            uploaded = LoadTextureFromImage(copy);
+            UnloadImage(copy);
         }
         if (uploaded.Id != 0)
         {
-            GenTextureMipmaps(ref uploaded);
             SetTextureFilter(uploaded, TextureFilter.Trilinear);
-            SetTextureWrap(uploaded, TextureWrap.Clamp);
+            SetTextureWrap(uploaded, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         }
-        _map[texture] = uploaded;
+        if (!_map.ContainsKey(new Key(texture, !repeat))) texture.Released += OnReleased;
+        _map[key] = uploaded;
         texture.DeviceHandle = uploaded;
-        texture.Released += OnReleased;
         return uploaded.Id;
     }
 
     private void OnReleased(Asset asset)
     {
-        if (asset is ETexture t && _map.Remove(t, out var tex) && tex.Id != 0) UnloadTexture(tex);
+        if (asset is not ETexture t) return;
+        foreach (var repeat in new[] { false, true })
+            if (_map.Remove(new Key(t, repeat), out var tex) && tex.Id != 0) UnloadTexture(tex);
     }
 
     public void Dispose()
     {
         foreach (var (key, tex) in _map)
         {
-            key.Released -= OnReleased;
-            key.DeviceHandle = null;
+            key.Texture.Released -= OnReleased;
+            key.Texture.DeviceHandle = null;
             if (tex.Id != 0) UnloadTexture(tex);
         }
         _map.Clear();

@@ -7,6 +7,7 @@ using EColor = Engine.Rendering.Color;
 using ETexture = Engine.Texture;
 using RlColor = Raylib_cs.Color;
 using RlFont = Raylib_cs.Font;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace Engine.RaylibHost;
 
@@ -55,7 +56,7 @@ public sealed class UILayer : IRaylibLayer, IDisposable
             var cps = info.Codepoints.Order().ToArray();
             _font = LoadFontEx(path, FontRasterSize, cps, cps.Length);
             if (_font.GlyphCount <= 0 || _font.Texture.Id == 0) { EngineConsole.Warning($"Could not load the UI font {path}."); return; }
-            GenTextureMipmaps(ref _font.Texture);
+            _font.Texture = WithMipmaps(_font.Texture);
             SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
             _fontLoaded = true;
             _metrics = new RaylibFontMetrics(_font, info.LineHeightPerEm);
@@ -66,6 +67,18 @@ public sealed class UILayer : IRaylibLayer, IDisposable
         }
         FontLoadMilliseconds = watch.Elapsed.TotalMilliseconds;
         EngineConsole.Info($"UI font {Path.GetFileName(path)}: {_font.GlyphCount} glyphs in {FontLoadMilliseconds:0} ms.");
+    }
+
+    // Mipmaps made on the CPU: a software GL driver spends tens of milliseconds on its first GPU mipmap.
+    private static RlTexture WithMipmaps(RlTexture texture)
+    {
+        var image = LoadImageFromTexture(texture);
+        ImageMipmaps(ref image);
+        var result = LoadTextureFromImage(image);
+        UnloadImage(image);
+        if (result.Id == 0) return texture;
+        UnloadTexture(texture);
+        return result;
     }
 
     public void Draw()
@@ -133,7 +146,7 @@ public sealed class UILayer : IRaylibLayer, IDisposable
         if (material == null || item.Quads.Count == 0) return;
         var additive = material.Blend == Rendering.BlendMode.Additive;
         if (additive) BeginBlendMode(Raylib_cs.BlendMode.Additive);
-        DrawQuads(item.Quads.AsSpan(), material.MainTexture);
+        DrawQuads(item.Quads.AsSpan(), material.MainTexture, repeat: true);
         if (additive) EndBlendMode();
     }
 
@@ -147,10 +160,10 @@ public sealed class UILayer : IRaylibLayer, IDisposable
         }
     }
 
-    private void DrawQuads(ReadOnlySpan<Rendering.Quad> quads, ETexture? texture)
+    private void DrawQuads(ReadOnlySpan<Rendering.Quad> quads, ETexture? texture, bool repeat = false)
     {
         if (quads.IsEmpty) return;
-        var textureId = texture != null ? _textures.Get(texture) : 0u;
+        var textureId = texture != null ? _textures.Get(texture, repeat) : 0u;
         var white = Rlgl.GetTextureIdDefault();
         uint bound = uint.MaxValue;
         for (var i = 0; i < quads.Length; i++)

@@ -25,6 +25,7 @@ public static class ContentBuilder
         if (!Directory.Exists(sourceFolder))
             throw new InvalidDataException($"the resource folder {sourceFolder} does not exist");
         var faults = DefinitionCheck.Faults(definition, sourceFolder);
+        if (faults.Count == 0) faults.AddRange(AssetCheck.Faults(definition, sourceFolder));
         if (faults.Count > 0)
             throw new InvalidDataException(string.Join(Environment.NewLine, faults));
 
@@ -38,11 +39,19 @@ public static class ContentBuilder
         Directory.CreateDirectory(abFolder);
 
         var records = new A_B[definition.defines.Count];
-        Parallel.For(0, records.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(Environment.ProcessorCount, 8) }, i =>
+        try
         {
-            var define = definition.defines[i];
-            records[i] = WritePack(define, definition.ChildrenOf(define.abName), sourceFolder, abFolder);
-        });
+            Parallel.For(0, records.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(Environment.ProcessorCount, 8) }, i =>
+            {
+                var define = definition.defines[i];
+                records[i] = WritePack(define, definition.ChildrenOf(define.abName), sourceFolder, abFolder);
+            });
+        }
+        catch (AggregateException ex)
+        {
+            // Report the first failing pack as it failed (a full disk, a file that went away).
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex.Flatten().InnerExceptions[0]);
+        }
 
         var index = new A_BIndex();
         index.abs.AddRange(records);

@@ -8,10 +8,13 @@ public abstract class Asset
 {
     private bool _released;
 
+    /// <summary>An asset of that name.</summary>
     protected Asset(string name) => Name = name;
 
+    /// <summary>The asset's own name (its file name without extension, or the shader's name).</summary>
     public string Name { get; set; }
 
+    /// <summary>False once released.</summary>
     public bool IsAlive => !_released;
 
     /// <summary>Raised once when the asset is released (the drawing side frees what it made of it).</summary>
@@ -26,10 +29,13 @@ public abstract class Asset
         Released?.Invoke(this);
     }
 
+    /// <summary>Frees what the asset holds; runs once, on release.</summary>
     protected virtual void OnReleased() { }
 
+    /// <inheritdoc />
     public override string ToString() => $"{Name} ({GetType().Name})";
 
+    /// <summary>True when both are none (null or released) or the same asset.</summary>
     public static bool operator ==(Asset? a, Asset? b)
     {
         var aNone = a is null || a._released;
@@ -38,7 +44,11 @@ public abstract class Asset
         return ReferenceEquals(a, b);
     }
 
+    /// <summary>The opposite of ==.</summary>
     public static bool operator !=(Asset? a, Asset? b) => !(a == b);
+
+    /// <inheritdoc />
     public override bool Equals(object? obj) => obj is Asset o ? this == o : obj is null && _released;
+    /// <inheritdoc />
     public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 }

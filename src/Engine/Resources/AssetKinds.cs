@@ -3,6 +3,7 @@ namespace Engine;
 /// <summary>How a resource file's extension maps to its kind, and how stored bytes become an asset.</summary>
 public static class AssetKinds
 {
+    /// <summary>Number of kinds; stored kind bytes from this on are unknown.</summary>
     public const int Count = 6;
 
     /// <summary>The kind a file of that name holds, by its extension; unknown extensions are text.</summary>
@@ -15,11 +16,12 @@ public static class AssetKinds
             ".png" or ".jpg" or ".jpeg" or ".bmp" or ".tga" => AssetKind.Texture,
             ".shader" => AssetKind.Shader,
             ".wav" or ".ogg" or ".mp3" => AssetKind.Audio,
-            ".scene" or ".unity" => AssetKind.Scene,
+            ".scene" => AssetKind.Scene,
             _ => AssetKind.Text,
         };
     }
 
+    /// <summary>Whether a stored kind byte names a kind.</summary>
     public static bool IsDefined(byte kind) => kind < Count;
 
     /// <summary>The type of object that a resource of the kind loads as (null for scenes).</summary>

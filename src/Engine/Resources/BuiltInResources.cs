@@ -9,6 +9,7 @@ public static class BuiltInResources
 {
     private static readonly Lock Gate = new();
     private static readonly Dictionary<(string File, AssetKind Kind), object> Loaded = new();
+    private static readonly Dictionary<string, object> Overrides = new();
     private static Dictionary<string, List<(string File, AssetKind Kind)>>? _index;
     private static string? _indexedRoot;
     private static string? _root;
@@ -33,8 +34,9 @@ public static class BuiltInResources
         ArgumentNullException.ThrowIfNull(type);
         lock (Gate)
         {
-            var index = Index();
             path = path.Replace('\\', '/');
+            if (Overrides.TryGetValue(path, out var given)) return type.IsInstanceOfType(given) ? given : null;
+            var index = Index();
             if (!index.TryGetValue(path, out var candidates)) return null;
             // Exact spelling first; other spellings only where the folder's file system would differ.
             foreach (var exact in new[] { true, false })
@@ -48,6 +50,21 @@ public static class BuiltInResources
                 }
             }
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Puts an asset made at run time in place of the shipped one at <paramref name="path"/> for this run
+    /// (the host's bootstrap configuration, for one); null takes the shipped one back.
+    /// </summary>
+    public static void Override(string path, object? asset)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path = path.Replace('\\', '/');
+        lock (Gate)
+        {
+            if (asset == null) Overrides.Remove(path);
+            else Overrides[path] = asset;
         }
     }
 

@@ -88,5 +88,6 @@ public static class ComponentTypes
     {
         try { return asm.GetTypes(); }
         catch (ReflectionTypeLoadException ex) { return ex.Types.Where(t => t != null)!; }
+        catch (NotSupportedException) { return []; }
     }
 }

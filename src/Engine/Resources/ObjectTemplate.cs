@@ -15,7 +15,9 @@ namespace Engine;
 /// A component is <c>{"type": "ClassName", "enabled": true, "fields": {...}}</c>. Field values are JSON
 /// numbers, texts, booleans, enum names, arrays for vectors and lists, "#RRGGBB[AA]" for colour structs,
 /// objects for plain data records, <c>{"$ref": "child/path"}</c> for an object or component of the same
-/// template (the empty path is the root) and <c>{"$asset": "path"}</c> for a resource.
+/// template (the empty path is the root) and <c>{"$asset": "path"}</c> for a resource: for a built-in
+/// template a built-in resource path (its extension is dropped), for a template in a pack an asset of the
+/// same pack (below the pack's <see cref="ResourcePack.AssetRoot"/>). A template cannot name a template.
 /// Component types are looked up by name among the component classes of the loaded assemblies only.
 /// </remarks>
 public static class ObjectTemplate

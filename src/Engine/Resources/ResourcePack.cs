@@ -39,6 +39,12 @@ public sealed class ResourcePack : IDisposable
     /// <summary>False once unloaded.</summary>
     public bool IsAlive => !_unloaded;
 
+    /// <summary>
+    /// Prefix of the asset names that a template's <c>"$asset"</c> paths are relative to ("" by default;
+    /// a path is also tried as a full asset name).
+    /// </summary>
+    public string AssetRoot { get; set; } = "";
+
     /// <summary>Number of entries in the pack's table.</summary>
     public int Count => _count;
 
@@ -188,9 +194,14 @@ public sealed class ResourcePack : IDisposable
     // Templates are never resolved this way, so templates cannot name each other in a loop.
     private object? ResolveForTemplate(string path, Type type)
     {
-        if (KindOf(path) is not { } kind || kind is AssetKind.Template or AssetKind.Scene) return null;
-        var asset = LoadAsset(path);
-        return asset != null && type.IsInstanceOfType(asset) ? asset : null;
+        foreach (var name in AssetRoot.Length > 0 ? [AssetRoot + path, path] : new[] { path })
+        {
+            if (KindOf(name) is not { } kind) continue;
+            if (kind is AssetKind.Template or AssetKind.Scene) return null;
+            var asset = LoadAsset(name);
+            return asset != null && type.IsInstanceOfType(asset) ? asset : null;
+        }
+        return null;
     }
 
     private byte[]? ReadData(PackLayout.Entry e)

@@ -70,6 +70,7 @@ internal sealed partial class TemplateReader
             if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
             {
                 var d = e.GetDouble();
+                if (type == typeof(float) ? !float.IsFinite((float)d) : !double.IsFinite(d)) throw new OverflowException();
                 return type == typeof(float) ? (float)d : type == typeof(double) ? d : (object)e.GetDecimal();
             }
             // Whole-number fields take whole numbers only, range-checked.
@@ -92,9 +93,9 @@ internal sealed partial class TemplateReader
         foreach (var item in e.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.Number) throw Fail(where, $"expected an array of {size} numbers");
-            var d = item.GetDouble();
-            if (!double.IsFinite(d)) throw Fail(where, "numbers must be finite");
-            v[i++] = (float)d;
+            var f = (float)item.GetDouble();
+            if (!float.IsFinite(f)) throw Fail(where, "numbers must be finite");
+            v[i++] = f;
         }
         if (type == typeof(Vector2)) return new Vector2(v[0], v[1]);
         if (type == typeof(Vector3)) return new Vector3(v[0], v[1], v[2]);

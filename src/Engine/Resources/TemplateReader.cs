@@ -144,9 +144,20 @@ internal sealed partial class TemplateReader
         var stored = TemplateFields.Of(target.GetType());
         foreach (var p in fields.EnumerateObject())
         {
-            var field = Array.Find(stored, f => f.Name == p.Name)
-                ?? throw Fail(where, $"no stored field \"{p.Name}\" on {target.GetType().Name}");
-            field.SetValue(target, ReadValue(p.Value, field.FieldType, $"{where}.{p.Name}"));
+            var field = Array.Find(stored, f => f.Name == p.Name);
+            if (field != null)
+            {
+                field.SetValue(target, ReadValue(p.Value, field.FieldType, $"{where}.{p.Name}"));
+                continue;
+            }
+            var prop = target.GetType().GetProperty(p.Name, BindingFlags.Instance | BindingFlags.Public);
+            if (prop?.SetMethod is not { IsPublic: true } || prop.GetIndexParameters().Length != 0)
+            {
+                // A template made for a newer version of a component still loads; the author is told.
+                EngineConsole.Warning($"Template '{_template}', {where}: no stored field \"{p.Name}\" on {target.GetType().Name}; ignored.");
+                continue;
+            }
+            prop.SetValue(target, ReadValue(p.Value, prop.PropertyType, $"{where}.{p.Name}"));
         }
     }
 

@@ -8,8 +8,10 @@ public sealed class TextAsset : Asset
     private readonly byte[] _bytes;
     private string? _text;
 
+    /// <summary>A text asset of those bytes.</summary>
     public TextAsset(string name, byte[] bytes) : base(name) => _bytes = bytes;
 
+    /// <summary>A text asset of that text (stored as UTF-8).</summary>
     public TextAsset(string name, string text) : base(name)
     {
         _text = text;

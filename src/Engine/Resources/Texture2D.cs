@@ -8,6 +8,7 @@ public sealed class Texture2D : Texture
     /// <summary>Largest picture a resource may decode to (pixels); larger headers are refused before decoding.</summary>
     public const long MaxPixels = 8192L * 8192L;
 
+    /// <summary>A picture of that size from width x height RGBA pixels.</summary>
     public Texture2D(string name, int width, int height, byte[] rgba) : base(name, width, height)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);

@@ -76,7 +76,7 @@ public sealed class Label : Widget
         get { EnsureLayout(); return _layout.LineCount; }
     }
 
-    /// <summary>The shown characters line by line, without markup (for tests and tools).</summary>
+    /// <summary>The shown characters line by line, without markup and without spaces at line ends.</summary>
     public string[] GetPrintedLines()
     {
         EnsureLayout();
@@ -87,7 +87,7 @@ public sealed class Label : Widget
             sb.Clear();
             var line = _layout.Lines[l];
             for (var g = line.Start; g < line.Start + line.Count; g++) sb.Append(char.ConvertFromUtf32(_layout.Glyphs[g].Codepoint));
-            lines[l] = sb.ToString();
+            lines[l] = sb.ToString().TrimEnd(' ', '\t', '\u3000');
         }
         return lines;
     }

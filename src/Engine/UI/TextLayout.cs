@@ -64,7 +64,7 @@ internal sealed class TextLayout
                     if (breakAt > lineStart)
                     {
                         var moved = GlyphCount - breakAt;
-                        var shift = Glyphs[breakAt].X;
+                        var shift = breakAt < GlyphCount ? Glyphs[breakAt].X : x;
                         GlyphCount = breakAt;
                         if (!EndLine(lineStart, maxLines)) return;
                         lineStart = breakAt;

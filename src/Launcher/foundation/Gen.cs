@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 using Engine;
+using Engine.Rendering;
 
 /// <summary>
 /// Everyday helpers: loading through the resource hub with a default extension, instancing object
@@ -144,6 +145,9 @@ public static class Gen
             pin.Free();
         }
     }
+
+    /// <summary>The renderer's own material instance.</summary>
+    public static Material? GetMaterial(Renderer render) => render.Material;
 
     public static void ResetShader(object obj)
     {

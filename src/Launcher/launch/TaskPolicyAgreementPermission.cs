@@ -1,13 +1,67 @@
+using System.Collections;
 using Engine;
 
-// Stand-in until this step is built: logs and finishes at once.
+/// <summary>
+/// The consent step: makes sure the user agreement is accepted and the necessary permissions are granted before
+/// anything goes over the network. When either is missing it shows the consent window and waits for event 1001,
+/// which the bridge raises on the device SDK's answer.
+/// </summary>
 public class TaskPolicyAgreementPermission : GTask
 {
-    protected override void OnStart()
+    /// <summary>Consent and permissions are settled.</summary>
+    public const int PermissionOkEvent = 1001;
+
+    protected override void OnStart() => StartCoroutine(Run());
+
+    protected override void OnEnd() => WebView.DisposeShared();
+
+    private IEnumerator Run()
     {
-        EngineConsole.Info("TaskPolicyAgreementPermission: not built yet, skipped.");
+        PermissionHelper.Init();
+        PermissionHelper.SetNecessaryPermissionsToAndroid();
+
+        // The permission check is asked only once the agreement is known to be given.
+        var needAgreement = NeedShowUserAgreement();
+        var permissionsGranted = !needAgreement && SDKInterface.Instance != null && SDKInterface.Instance.CheckPermissions();
+        if (needAgreement || !permissionsGranted)
+        {
+            EventDispatcherAOT.Ins.BindOrlux(PermissionOkEvent, OnPermissionOK, this);
+            var window = GUIManagerAOT.Instance?.Get<KVLPermissionDesc>(true);
+            if (window != null)
+            {
+                EngineConsole.Info($"TaskPolicyAgreementPermission: asking for consent ({(needAgreement ? "agreement not given yet" : "permissions missing")}).");
+                window.ShowWindow_TAMRO(false, 0);
+            }
+            else
+            {
+                EngineConsole.Error("TaskPolicyAgreementPermission: the consent window could not be made; the start-up waits for the device SDK.");
+            }
+        }
+        else
+        {
+            SDKInterface.Instance?.InitPlatformSdk(1);
+            SetFinished();
+        }
+        yield return null;
+    }
+
+    /// <summary>The handler of event 1001: consent and permissions are settled.</summary>
+    public void OnPermissionOK()
+    {
+        EventDispatcherAOT.Ins.RemoveListener(this);
+        GUIManagerAOT.Instance?.Hide<KVLPermissionDesc>();
+        EngineConsole.Info("TaskPolicyAgreementPermission: consent and permissions settled.");
         SetFinished();
     }
 
-    protected override void OnEnd() { }
+    /// <summary>Whether the user agreement still has to be asked for (2 saved means agreed).</summary>
+    public bool NeedShowUserAgreement()
+    {
+        if (Prefs.GetInt(Defines.SHOW_NEW_USER_AGREEMENT) == 2)
+            return false;
+        var user = Prefs.GetString(Defines.UserKey);
+        if (string.IsNullOrEmpty(user))
+            return true;
+        return Prefs.GetInt(user + "0") != 2;
+    }
 }

@@ -111,14 +111,14 @@ public partial class TaskProcessStreamingRes : GTask
             yield return request.Send();
             if (request.Bytes != null)
             {
-                try
-                {
-                    index = GF1.XPath.FromJsonWithZip<A_BIndex>(request.Bytes, true);
-                }
-                catch (Exception)
-                {
-                    // Not unpackable or not parsable: no index.
-                }
+                // Off the main thread: a large index takes longer than a frame to unpack.
+                byte[] body = request.Bytes;
+                Task<A_BIndex?> parsing = Task.Run(() => GF1.XPath.FromJsonWithZip<A_BIndex>(body, true));
+                while (!parsing.IsCompleted)
+                    yield return null;
+                // Not unpackable or not parsable: no index.
+                if (parsing.IsCompletedSuccessfully)
+                    index = parsing.Result;
             }
         }
         string? fault = index == null ? null : TaskUpdateRes.PackFiles.FindFault(index);
@@ -285,7 +285,14 @@ public partial class TaskProcessStreamingRes : GTask
         while (!(verSaved && indexSaved))
         {
             if (!indexSaved)
-                indexSaved = TaskUpdateRes.PackFiles.SaveJson(abIndex, Defines.GetPersistentIndexFilePath(), true);
+            {
+                // Packing a large index takes longer than a frame: off the main thread, waited on here.
+                string path = Defines.GetPersistentIndexFilePath();
+                Task<bool> saving = Task.Run(() => TaskUpdateRes.PackFiles.SaveJson(abIndex, path, true));
+                while (!saving.IsCompleted)
+                    yield return null;
+                indexSaved = saving.Result;
+            }
             if (indexSaved && !verSaved)
                 verSaved = TaskUpdateRes.PackFiles.SaveJson(gameVer, Defines.GetPersistentVersionFilePath(), false);
             if (verSaved && indexSaved)

@@ -107,6 +107,15 @@ public partial class TaskUpdateRes
             }
         }
 
+        /// <summary>A body as UTF-8 text, a leading byte-order mark skipped.</summary>
+        public static string Text(byte[] body)
+        {
+            ReadOnlySpan<byte> bytes = body;
+            if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+                bytes = bytes[3..];
+            return System.Text.Encoding.UTF8.GetString(bytes);
+        }
+
         /// <summary>A JSON record from text; null for the JSON null. Failures go to the caller.</summary>
         public static T? ParseJson<T>(string text) => JsonSerializer.Deserialize<T>(text, GF1.XPath.JsonOptions);
 

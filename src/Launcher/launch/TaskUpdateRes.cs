@@ -121,7 +121,12 @@ public partial class TaskUpdateRes : GTask
             yield break;
         }
 
-        ReadPersistentIndex();
+        Task<A_BIndex?> reading = Task.Run(ReadPersistentIndex);
+        while (!reading.IsCompleted)
+            yield return null;
+        // No index yet, or an unreadable one: the earlier value stays.
+        if (reading.Result != null)
+            persistentIndex = reading.Result;
         // Loads from now on go through the index that is on the device (none before the first unpacking).
         ResourceHub_TAMRO.Instance.SetABIndex(persistentIndex!);
 
@@ -169,7 +174,8 @@ public partial class TaskUpdateRes : GTask
         yield return Download();
     }
 
-    private void ReadPersistentIndex()
+    // Off the main thread: a large index takes longer than a frame to unpack.
+    private A_BIndex? ReadPersistentIndex()
     {
         A_BIndex? index;
         try
@@ -178,18 +184,17 @@ public partial class TaskUpdateRes : GTask
         }
         catch (Exception)
         {
-            // No index yet, or an unreadable one: the earlier value stays.
-            return;
+            return null;
         }
         if (index == null)
-            return;
+            return null;
         string? fault = PackFiles.FindFault(index);
         if (fault != null)
         {
             this.LogError("Persistent index refused: " + fault);
-            return;
+            return null;
         }
-        persistentIndex = index;
+        return index;
     }
 
     private IEnumerator Finish(string tip)
@@ -203,35 +208,33 @@ public partial class TaskUpdateRes : GTask
     public IEnumerator QueryVer()
     {
         taskCheckNetwork = new TaskCheckNetwork();
-        return Query(1, () => APPGlobals.CDN + Defines.VersionFileName, request =>
+        return Query(1, () => APPGlobals.CDN + Defines.VersionFileName, (body, url) =>
         {
-            GameVersion? version = PackFiles.ParseJson<GameVersion>(request.Text ?? "");
-            if (version != null)
-                remoteVer = version;
+            GameVersion? version = PackFiles.ParseJson<GameVersion>(PackFiles.Text(body));
+            return version == null ? null : () => remoteVer = version;
         }, () => remoteVer != null);
     }
 
     /// <summary>Fetches the content server's index into <see cref="remoteIndex"/>; ends with it set, or empty after Quit.</summary>
     public IEnumerator QueryIndex() =>
-        Query(2, () => string.Format(CultureInfo.InvariantCulture, "{0}?{1}", APPGlobals.CDN + Defines.IndexFileName, DateTime.Now.Millisecond), request =>
+        Query(2, () => string.Format(CultureInfo.InvariantCulture, "{0}?{1}", APPGlobals.CDN + Defines.IndexFileName, DateTime.Now.Millisecond), (body, url) =>
         {
-            if (request.Bytes == null)
-                return;
-            A_BIndex? index = GF1.XPath.FromJsonWithZip<A_BIndex>(request.Bytes, true);
+            A_BIndex? index = GF1.XPath.FromJsonWithZip<A_BIndex>(body, true);
             if (index == null)
-                return;
+                return null;
             string? fault = PackFiles.FindFault(index);
             if (fault != null)
             {
                 // Names become file paths: an index with a name that is not a plain file name is unreadable.
-                this.LogError("Index from " + request.Url + " refused: " + fault);
-                return;
+                this.LogError("Index from " + url + " refused: " + fault);
+                return null;
             }
-            remoteIndex = index;
+            return () => remoteIndex = index;
         }, () => remoteIndex != null);
 
-    // The scheme of both queries: two attempts, then an alert; Retry gives two more.
-    private IEnumerator Query(int code, Func<string> address, Action<WebRequest> read, Func<bool> done)
+    // The scheme of both queries: two attempts, then an alert; Retry gives two more. A reply is parsed off
+    // the main thread (a large index takes longer than a frame); what the parse gives is kept on it.
+    private IEnumerator Query(int code, Func<string> address, Func<byte[], string, Action?> parse, Func<bool> done)
     {
         int tryTimes = 0;
         bool go = true;
@@ -244,16 +247,16 @@ public partial class TaskUpdateRes : GTask
             using (var request = WebRequest.Get(address()))
             {
                 yield return request.Send();
-                if (request.IsSuccess)
+                if (request.IsSuccess && request.Bytes != null)
                 {
-                    try
-                    {
-                        read(request);
-                    }
-                    catch (Exception)
-                    {
-                        // A reply that does not parse is a failed attempt.
-                    }
+                    byte[] body = request.Bytes;
+                    string url = request.Url;
+                    Task<Action?> parsing = Task.Run(() => parse(body, url));
+                    while (!parsing.IsCompleted)
+                        yield return null;
+                    // A reply that does not parse is a failed attempt.
+                    if (parsing.IsCompletedSuccessfully)
+                        parsing.Result?.Invoke();
                 }
             }
             // The task's field decides: a retry run keeps what an earlier run fetched.
@@ -287,7 +290,15 @@ public partial class TaskUpdateRes : GTask
         while (!(verSaved && indexSaved))
         {
             if (!indexSaved)
-                indexSaved = PackFiles.SaveJson(remoteIndex, Defines.GetPersistentIndexFilePath(), true);
+            {
+                // Packing a large index takes longer than a frame: off the main thread, waited on here.
+                A_BIndex? index = remoteIndex;
+                string path = Defines.GetPersistentIndexFilePath();
+                Task<bool> saving = Task.Run(() => PackFiles.SaveJson(index, path, true));
+                while (!saving.IsCompleted)
+                    yield return null;
+                indexSaved = saving.Result;
+            }
             if (indexSaved && !verSaved)
                 verSaved = PackFiles.SaveJson(remoteVer, Defines.GetPersistentVersionFilePath(), false);
             if (verSaved && indexSaved)

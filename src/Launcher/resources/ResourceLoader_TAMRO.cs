@@ -52,6 +52,9 @@ public partial class ResourceLoader_TAMRO
 
         var taker = new ABTaker_TAMRO();
         taker.ab = ResourcePack.Open(file, PackDataOffset);
+        // Templates in a pack name its other assets by resource path, as built-in templates do.
+        if (taker.ab != null)
+            taker.ab.AssetRoot = GameBaseConfig.externalResPath;
         taker.name = abName;
         taker.persistent = manager.GetAB(abName)?.persistent ?? false;
         if (taker.persistent && taker.ab != null)

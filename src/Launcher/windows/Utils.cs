@@ -23,12 +23,18 @@ public static class Utils
     }
 
     /// <summary>Shows the box with the caller's actions and returns at once.</summary>
-    public static void ShowAlert(string content, string okString, string cancelString, Action? okDelegate, Action? cancelDelegate) =>
+    public static void ShowAlert(string content, string okString, string cancelString, Action? okDelegate, Action? cancelDelegate)
+    {
+        if (NoWindowFor(content)) return;
         loadingView!.ShowMessageBox(content, okString, cancelString, okDelegate, cancelDelegate);
+    }
 
     /// <summary>Shows the box with the caller's handle and returns at once.</summary>
-    public static void ShowAlert(string content, string okString, string cancelString, Func<bool, bool>? handle) =>
+    public static void ShowAlert(string content, string okString, string cancelString, Func<bool, bool>? handle)
+    {
+        if (NoWindowFor(content)) return;
         loadingView!.ShowMessageBox(content, okString, cancelString, handle);
+    }
 
     /// <summary>
     /// Shows the box once and ends at its first advance after the first click on either button. The
@@ -36,6 +42,8 @@ public static class Utils
     /// </summary>
     public static IEnumerator ShowAlertYield(string content, string okString, string cancelString, Action? okDelegate, Action? cancelDelegate)
     {
+        if (NoWindowFor(content))
+            while (true) yield return null;
         var processing = true;
         loadingView!.ShowMessageBox(content, okString, cancelString,
             () =>
@@ -58,6 +66,8 @@ public static class Utils
     /// </summary>
     public static IEnumerator ShowAlertYield(string content, string okString, string cancelString, Func<bool, bool>? handle)
     {
+        if (NoWindowFor(content))
+            while (true) yield return null;
         var processing = true;
         loadingView!.ShowMessageBox(content, okString, cancelString,
             flag =>
@@ -67,6 +77,15 @@ public static class Utils
             });
         yield return null;
         while (processing) yield return null;
+    }
+
+    // Without the loading window nobody can answer: say so instead of failing inside the caller's routine.
+    // A wait on such a box never ends, as a box nobody clicks; the caller's callbacks never run.
+    private static bool NoWindowFor(string content)
+    {
+        if (loadingView != null) return false;
+        EngineConsole.Error($"Utils: no loading window to ask \"{content}\".");
+        return true;
     }
 
     public static void HideLoadingWinView() => GUIManagerAOT.Instance!.Hide<UILoadingWinView>();

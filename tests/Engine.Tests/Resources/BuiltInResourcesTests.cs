@@ -59,6 +59,19 @@ public class BuiltInResourcesTests : IDisposable
     public void A_missing_path_gives_none(string path) => Assert.Null(BuiltInResources.Load<TextAsset>(path));
 
     [Fact]
+    public void An_override_stands_in_for_the_shipped_resource_until_taken_back()
+    {
+        try
+        {
+            BuiltInResources.Override("APPIcons/gameconfig", new TextAsset("gameconfig", """{"configURL":"b"}"""));
+            Assert.Equal("""{"configURL":"b"}""", BuiltInResources.Load<TextAsset>("APPIcons/gameconfig")!.Text);
+            Assert.Null(BuiltInResources.Load<Texture2D>("APPIcons/gameconfig"));
+        }
+        finally { BuiltInResources.Override("APPIcons/gameconfig", null); }
+        Assert.Equal("""{"configURL":"a"}""", BuiltInResources.Load<TextAsset>("APPIcons/gameconfig")!.Text);
+    }
+
+    [Fact]
     public void A_resource_of_another_type_gives_none()
     {
         Assert.Null(BuiltInResources.Load<SceneObject>("APPIcons/gameconfig"));

@@ -32,6 +32,7 @@ public sealed class TemplateProbe : Component
     [Serialised] private int _secret;
 #pragma warning restore CS0649
     public int Secret => _secret;
+    public int Level { get => count; set => count = value; }
     public string seenAtCreate = "";
 
     protected override void OnCreate() => seenAtCreate = label?.text ?? "(none)";
@@ -130,10 +131,10 @@ public class ObjectTemplateTests : IDisposable
     [InlineData("""[1, 2]""", "must be a JSON object")]
     [InlineData("""{ "nmae": "x" }""", "unknown key \"nmae\"")]
     [InlineData("""{ "layer": 99 }""", "\"layer\"")]
-    [InlineData("""{ "components": [ { "type": "TemplateProbe", "fields": { "nope": 1 } } ] }""", "no stored field \"nope\"")]
-    [InlineData("""{ "components": [ { "type": "TemplateProbe", "fields": { "hidden": 1 } } ] }""", "no stored field \"hidden\"")]
     [InlineData("""{ "components": [ { "type": "TemplateProbe", "fields": { "count": 1.5 } } ] }""", "whole number")]
     [InlineData("""{ "components": [ { "type": "TemplateProbe", "fields": { "count": 1e40 } } ] }""", "does not fit")]
+    [InlineData("""{ "components": [ { "type": "TemplateProbe", "fields": { "speed": 1e39 } } ] }""", "does not fit a Single")]
+    [InlineData("""{ "position": [0, 1e39, 0] }""", "must be finite")]
     [InlineData("""{ "components": [ { "type": "TemplateProbe", "fields": { "mood": "Sad" } } ] }""", "not a Mood")]
     [InlineData("""{ "components": [ { "type": "TemplateProbe", "fields": { "target": { "$ref": "missing" } } } ] }""", "no object at \"missing\"")]
     [InlineData("""{ "components": [ { "type": "TemplateProbe", "fields": { "label": { "$ref": "" } } } ] }""", "has no TemplateLabel")]
@@ -143,10 +144,80 @@ public class ObjectTemplateTests : IDisposable
         Assert.Contains(message, ex.Message);
     }
 
+    [Theory]
+    [InlineData("nope")]
+    [InlineData("hidden")]
+    [InlineData("Secret")]
+    public void A_field_the_component_does_not_store_is_ignored_with_a_warning(string field)
+    {
+        EngineConsole.StartCapture();
+        var json = $$"""{ "components": [ { "type": "TemplateProbe", "fields": { "{{field}}": 1, "count": 2 } } ] }""";
+        var probe = ObjectTemplate.Parse(json, "t").GetComponent<TemplateProbe>()!;
+        Assert.Equal((2, 0), (probe.count, probe.hidden));
+        Assert.True(EngineConsole.HasCaptured(LogLevel.Warning, $"no stored field \"{field}\" on TemplateProbe"));
+    }
+
+    [Fact]
+    public void A_public_settable_property_is_set()
+    {
+        var probe = ObjectTemplate.Parse("""{ "components": [ { "type": "TemplateProbe", "fields": { "Level": 3 } } ] }""", "t")
+            .GetComponent<TemplateProbe>()!;
+        Assert.Equal(3, probe.count);
+    }
+
     [Fact]
     public void Deep_nesting_is_refused_not_overflowed()
     {
         var json = string.Concat(Enumerable.Repeat("""{ "children": [""", 5000)) + "{}" + string.Concat(Enumerable.Repeat("]}", 5000));
         Assert.Throws<TemplateException>(() => ObjectTemplate.Parse(json, "deep"));
+    }
+}
+
+public static class DupHolderA
+{
+    public sealed class Dup : Component { }
+}
+
+public static class DupHolderB
+{
+    public sealed class Dup : Component { }
+}
+
+public class ComponentTypesTests
+{
+    [Fact]
+    public void A_simple_name_two_classes_share_must_be_given_in_full()
+    {
+        var ex = Assert.Throws<TemplateException>(() => ComponentTypes.Resolve("Dup"));
+        Assert.Contains("ambiguous", ex.Message);
+        Assert.Equal(typeof(DupHolderB.Dup), ComponentTypes.Resolve("Engine.Tests.Resources.DupHolderB+Dup"));
+        Assert.Equal("Engine.Tests.Resources.DupHolderA+Dup", ComponentTypes.NameOf(typeof(DupHolderA.Dup)));
+        Assert.Equal("TemplateLabel", ComponentTypes.NameOf(typeof(TemplateLabel)));
+    }
+}
+
+public sealed class TemplatePicture : Component
+{
+    public Texture? image;
+}
+
+public class TemplateAssetTests : IDisposable
+{
+    private readonly HeadlessDriver _driver = new();
+    public void Dispose() => _driver.Dispose();
+
+    [Fact]
+    public void A_template_in_a_pack_names_assets_of_the_same_pack_by_path_below_the_asset_root()
+    {
+        var w = new ResourcePackWriter();
+        w.Add("root/ui/win.prefab", AssetKind.Template, System.Text.Encoding.UTF8.GetBytes(
+            """{ "components": [ { "type": "TemplatePicture", "fields": { "image": { "$asset": "ui/bg.png" } } } ] }"""));
+        w.Add("root/ui/bg.png", AssetKind.Texture, PackFixtures.Png);
+        var file = Path.Combine(_driver.Options.PersistentDataPath, "p");
+        w.WriteFile(file);
+        using var pack = ResourcePack.Open(file, ResourcePackWriter.PrefixLength)!;
+        pack.AssetRoot = "root/";
+        var win = pack.LoadAsset<SceneObject>("root/ui/win.prefab")!;
+        Assert.Same(pack.LoadAsset("root/ui/bg.png"), win.GetComponent<TemplatePicture>()!.image);
     }
 }

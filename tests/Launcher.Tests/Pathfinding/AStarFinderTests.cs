@@ -171,6 +171,23 @@ public class AStarFinderTests
         Assert.Equal((0, int.MaxValue, false), (far.g, far.f, far.closed));
     }
 
+    [Fact]
+    public void Searches_stay_right_when_the_search_number_wraps()
+    {
+        var finder = Grid(6, 6, true, (2, 2), (3, 2));
+        Assert.True(finder.FindFK(0, 0, 5, 5));
+        var expected = PathOf(finder);
+        int goalG = finder.GetNode(5, 5).g;
+        finder.Grid!.Search = GridData.MaxSearch - 1;
+
+        Assert.True(finder.FindFK(0, 5, 0, 4)); // the last number before the wrap
+        Assert.True(finder.FindFK(0, 0, 5, 5)); // the first after it
+
+        Assert.Equal(1, finder.Grid.Search);
+        Assert.Equal(expected, PathOf(finder));
+        Assert.Equal(goalG, finder.GetNode(5, 5).g);
+    }
+
     [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 2)]

@@ -24,6 +24,20 @@ public class UtilsTests : IDisposable
         Assert.Empty(EngineConsole.Captured);
     }
 
+    [Fact]
+    public void Without_a_loading_window_a_question_is_logged_and_its_wait_never_ends()
+    {
+        var host = new SceneObject("host").AddComponent<WindowsRoot>();
+        EngineConsole.StartCapture();
+        var ranCallback = false;
+        var wait = host.StartRoutine(Utils.ShowAlertYield("磁盘已满", "重试", "退出", () => ranCallback = true, null));
+        _driver.Step(10);
+
+        Assert.True(wait.IsRunning);
+        Assert.False(ranCallback);
+        Assert.True(EngineConsole.HasCaptured(LogLevel.Error, "磁盘已满"));
+    }
+
     [Theory]
     [InlineData("", "D41D8CD98F00B204E9800998ECF8427E")]
     [InlineData("abc", "900150983CD24FB0D6963F7D28E17F72")]

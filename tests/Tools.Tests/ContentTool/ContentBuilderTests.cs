@@ -24,6 +24,8 @@ public class ContentBuilderTests : IDisposable
         File.WriteAllBytes(Path.Combine(_source, "Icons", "Foo.png"), Png);
         Write("Scenes/Main.scene", "scene");
         Write("Shared/readme.txt", "shared text");
+        Write("bad.prefab", "{ \"name\": ");
+        Write("fake.png", "not a picture");
     }
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
@@ -120,6 +122,8 @@ public class ContentBuilderTests : IDisposable
         { "resource \"missing.txt\" not found", d => d.defines[2].resources = ["missing.txt"] },
         { "mixes scenes with other resources", d => d.defines[3].resources.Add("x2.bytes") },
         { "has no resources", d => d.defines[2].resources = [] },
+        { "template \"bad.prefab\" is not valid JSON", d => d.defines[2].resources = ["bad.prefab"] },
+        { "picture \"fake.png\" is not a PNG", d => d.defines[2].resources = ["fake.png"] },
     };
 
     [Theory]

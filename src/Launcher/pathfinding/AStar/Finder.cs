@@ -24,12 +24,10 @@ public partial class Finder
     };
 
     private Node[,]? mapdata_;
-    // The same cells row by row, for the search loop.
-    private Node[]? cells_;
-    private readonly SearchClock clock_ = new();
+    private GridData? grid_;
     private int width_;
     private int height_;
-    private OpenSet? openlist_;
+    private readonly OpenSet openlist_ = new();
     private Node? goal_;
     private Node? start_;
     private List<Node>? path_;
@@ -47,6 +45,9 @@ public partial class Finder
 
     private int node_count => width_ * height_;
 
+    // The cell arrays, for tests of the search numbering.
+    internal GridData? Grid => grid_;
+
     /// <summary>Makes a new grid of walkable cells; a zero size only records the size and returns false.</summary>
     public bool InitMap(int width, int height)
     {
@@ -55,22 +56,20 @@ public partial class Finder
         if (width == 0 || height == 0)
             return false;
         var map = new Node[height, width];
-        var flat = new Node[width * height];
-        clock_.epoch = 0;
+        var grid = new GridData(width, height);
         for (int y = 0; y < height; y++)
         {
             for (int x = 0; x < width; x++)
             {
-                int index = x + y * width;
-                var node = new Node(x, y, index, clock_);
+                var node = new Node(x, y, x + y * width, grid);
                 map[y, x] = node;
-                flat[index] = node;
+                grid.Cells[grid.At(x, y)] = node;
             }
         }
         mapdata_ = map;
-        cells_ = flat;
+        grid_ = grid;
         path_ = new List<Node>(width * height);
-        openlist_ = new OpenSet();
+        openlist_.Clear();
         goal_ = null;
         start_ = null;
         return true;
@@ -92,73 +91,86 @@ public partial class Finder
     /// <summary>Searches from (x0, y0) to (x1, y1); on success <see cref="path"/> holds the new path.</summary>
     public bool Find(int x0, int y0, int x1, int y1)
     {
-        Node[]? cells = cells_;
-        if (cells == null || !InvalidIndex(x0, y0) || !InvalidIndex(x1, y1))
+        GridData? grid = grid_;
+        // The recorded size may disagree with the cells after a zero-size InitMap: then nothing is inside.
+        if (grid == null || !InvalidIndex(x0, y0) || !InvalidIndex(x1, y1))
             return false;
-        int width = width_;
-        Node start = cells[x0 + y0 * width];
-        Node goal = cells[x1 + y1 * width];
-        if (start.state == 1 || goal.state == 1)
+        int[] state = grid.State;
+        int startCell = grid.At(x0, y0);
+        int goalCell = grid.At(x1, y1);
+        if (state[startCell] == 1 || state[goalCell] == 1)
             return false;
 
-        BeginSearch(cells);
-        OpenSet open = openlist_!;
+        grid.NextSearch();
+        OpenSet open = openlist_;
         open.Clear();
-        start_ = start;
-        goal_ = goal;
-        int goalX = goal.x;
-        int goalY = goal.y;
-        int height = height_;
-        int epoch = clock_.epoch;
+        start_ = grid.Cells[startCell];
+        goal_ = grid.Cells[goalCell];
 
-        start.stamp = epoch;
-        start.ResetSearchFields();
-        start.rawH = Estimate(start.x - goalX, start.y - goalY);
-        start.rawF = start.rawH;
-        start.rawVist = VistState.Opened;
-        open.Add(start, start.rawF);
+        int[] mark = grid.Mark;
+        int[] g = grid.G;
+        int[] h = grid.H;
+        int[] f = grid.F;
+        int[] parent = grid.Parent;
+        int shift = grid.Shift;
+        int mask = grid.Mask;
+        int tag = grid.Search << GridData.VisitBits;
+        int openedMark = tag | (int)VistState.Opened;
+        int closedMark = tag | (int)VistState.Close;
+        int goalCol = goalCell & mask;
+        int goalRow = goalCell >> shift;
 
         Point[] table = enableSlant ? sSlantNeigbhors : sNormalNeigbhors;
+        Span<int> offsets = stackalloc int[table.Length];
+        Span<int> costs = stackalloc int[table.Length];
+        for (int i = 0; i < table.Length; i++)
+        {
+            offsets[i] = grid.Offset(table[i].x, table[i].y);
+            costs[i] = table[i].g;
+        }
+
+        grid.Reset(startCell);
+        h[startCell] = Estimate(x0 - x1, y0 - y1);
+        f[startCell] = h[startCell];
+        mark[startCell] = openedMark;
+        open.Add(startCell, f[startCell]);
+
         bool reached = false;
         while (open.Count > 0)
         {
-            Node current = open.TakeBest();
-            current.rawVist = VistState.Close;
-            if (current == goal)
+            int current = open.TakeBest();
+            mark[current] = closedMark;
+            if (current == goalCell)
             {
                 reached = true;
                 break;
             }
-            int cx = current.x;
-            int cy = current.y;
-            int cg = current.rawG;
-            foreach (Point step in table)
+            int cg = g[current];
+            for (int i = 0; i < offsets.Length; i++)
             {
-                int nx = cx + step.x;
-                int ny = cy + step.y;
-                if ((uint)nx >= (uint)width || (uint)ny >= (uint)height)
+                int next = current + offsets[i];
+                int m = mark[next];
+                // Opened, closed or found blocked in this search, or outside the grid (a border
+                // cell): a cell's first discovery stands.
+                if (m >= tag && (m & 3) != 0)
                     continue;
-                Node next = cells[nx + ny * width];
-                if (next.stamp != epoch)
+                if (state[next] == 1)
                 {
-                    next.stamp = epoch;
-                    next.ResetSearchFields();
-                }
-                else if (((int)next.rawVist & 3) != 0)
-                {
-                    continue;
-                }
-                if (next.state == 1)
-                {
-                    next.rawVist = VistState.Close;
+                    g[next] = 0;
+                    h[next] = 0;
+                    f[next] = int.MaxValue;
+                    parent[next] = -1;
+                    mark[next] = closedMark;
                     continue;
                 }
-                next.rawParent = current;
-                next.rawG = cg + step.g;
-                next.rawH = Estimate(nx - goalX, ny - goalY);
-                next.rawF = next.rawG + next.rawH;
-                next.rawVist = VistState.Opened;
-                open.Add(next, next.rawF);
+                int ng = cg + costs[i];
+                int nh = Estimate((next & mask) - goalCol, (next >> shift) - goalRow);
+                parent[next] = current;
+                g[next] = ng;
+                h[next] = nh;
+                f[next] = ng + nh;
+                mark[next] = openedMark;
+                open.Add(next, ng + nh);
             }
         }
         if (!reached)
@@ -167,28 +179,12 @@ public partial class Finder
         List<Node> path = path_!;
         path.Clear();
         int limit = node_count;
-        for (Node? node = goal; node != null && path.Count < limit; node = node.rawParent)
-            path.Add(node);
+        for (int cell = goalCell; cell >= 0 && path.Count < limit; cell = parent[cell])
+            path.Add(grid.Cells[cell]);
         path.Reverse();
         return true;
     }
 
     // Whole part of 9.5 times the Euclidean distance.
     private static int Estimate(int dx, int dy) => (int)(9.5 * Math.Sqrt(dx * dx + dy * dy));
-
-    /// <summary>Starts a new search: every cell's search fields now read as reset.</summary>
-    private void BeginSearch(Node[] cells)
-    {
-        if (clock_.epoch == int.MaxValue)
-        {
-            // The count wraps: reset every cell for real once.
-            clock_.epoch = 0;
-            foreach (Node node in cells)
-            {
-                node.stamp = 0;
-                node.ResetSearchFields();
-            }
-        }
-        clock_.epoch++;
-    }
 }

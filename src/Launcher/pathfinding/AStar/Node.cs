@@ -6,28 +6,25 @@ public class Node : IComparable
     public int customState;
 
     private readonly int index_;
-    private readonly SearchClock clock_;
+    private readonly GridData grid_;
+    // Position in the grid's arrays.
+    private readonly int cell_;
 
-    // Search fields; valid only while stamp equals the clock's epoch, else they read as reset.
-    internal int stamp;
-    internal int rawG;
-    internal int rawH;
-    internal int rawF;
-    internal VistState rawVist;
-    internal Node? rawParent;
-
-    internal Node(int x, int y, int index, SearchClock clock)
+    internal Node(int x, int y, int index, GridData grid)
     {
         this.x = x;
         this.y = y;
         index_ = index;
-        clock_ = clock;
-        stamp = clock.epoch;
-        rawF = int.MaxValue;
+        grid_ = grid;
+        cell_ = grid.At(x, y);
     }
 
     /// <summary>Cell state; only 1 (<see cref="NodeFlag.Block"/>) blocks.</summary>
-    public int state { get; internal set; }
+    public int state
+    {
+        get => grid_.State[cell_];
+        internal set => grid_.State[cell_] = value;
+    }
 
     public int x { get; }
 
@@ -39,34 +36,38 @@ public class Node : IComparable
     /// <summary>Cost from the start along the recorded parents.</summary>
     public int g
     {
-        get { Sync(); return rawG; }
-        set { Sync(); rawG = value; }
+        get => grid_.IsCurrent(cell_) ? grid_.G[cell_] : 0;
+        set { grid_.Touch(cell_); grid_.G[cell_] = value; }
     }
 
     /// <summary>Estimate to the goal.</summary>
     public int h
     {
-        get { Sync(); return rawH; }
-        set { Sync(); rawH = value; }
+        get => grid_.IsCurrent(cell_) ? grid_.H[cell_] : 0;
+        set { grid_.Touch(cell_); grid_.H[cell_] = value; }
     }
 
     /// <summary>g + h; int maximum after a reset.</summary>
     public int f
     {
-        get { Sync(); return rawF; }
-        set { Sync(); rawF = value; }
+        get => grid_.IsCurrent(cell_) ? grid_.F[cell_] : int.MaxValue;
+        set { grid_.Touch(cell_); grid_.F[cell_] = value; }
     }
 
     internal VistState viststate
     {
-        get { Sync(); return rawVist; }
-        set { Sync(); rawVist = value; }
+        get => grid_.IsCurrent(cell_) ? (VistState)(grid_.Mark[cell_] & GridData.VisitMask) : VistState.None;
+        set { grid_.Touch(cell_); grid_.Mark[cell_] = (grid_.Search << GridData.VisitBits) | (int)value; }
     }
 
     internal Node? parent
     {
-        get { Sync(); return rawParent; }
-        set { Sync(); rawParent = value; }
+        get
+        {
+            int p = grid_.IsCurrent(cell_) ? grid_.Parent[cell_] : -1;
+            return p < 0 ? null : grid_.Cells[p];
+        }
+        set { grid_.Touch(cell_); grid_.Parent[cell_] = value?.cell_ ?? -1; }
     }
 
     /// <summary>True once the cell was reached in the last search (opened, closed or found blocked).</summary>
@@ -80,16 +81,12 @@ public class Node : IComparable
 
     public bool Equals(Node other) => x == other.x && y == other.y;
 
-    public void Clear()
-    {
-        stamp = clock_.epoch;
-        ResetSearchFields();
-    }
+    public void Clear() => grid_.Reset(cell_);
 
     public void SetCost()
     {
-        Sync();
-        rawF = rawG + rawH;
+        grid_.Touch(cell_);
+        grid_.F[cell_] = grid_.G[cell_] + grid_.H[cell_];
     }
 
     public override string ToString() => $"state:{state},x:{x},y:{y}";
@@ -97,24 +94,4 @@ public class Node : IComparable
     public int CompareTo(object? other) => CompareTo((Node)other!);
 
     public int CompareTo(Node other) => f.CompareTo(other.f);
-
-    /// <summary>Brings the search fields up to the current search.</summary>
-    internal void Sync()
-    {
-        int epoch = clock_.epoch;
-        if (stamp != epoch)
-        {
-            stamp = epoch;
-            ResetSearchFields();
-        }
-    }
-
-    internal void ResetSearchFields()
-    {
-        rawG = 0;
-        rawH = 0;
-        rawF = int.MaxValue;
-        rawVist = VistState.None;
-        rawParent = null;
-    }
 }

@@ -8,68 +8,68 @@ namespace AStar;
 /// </summary>
 internal sealed class OpenSet
 {
-    private long[] keys = new long[64];
-    private Node[] items = new Node[64];
-    private int count;
+    private long[] _keys = new long[256];
+    private int[] _cells = new int[256];
+    private int _count;
 
-    private int[] freeSlots = new int[64];
-    private int freeCount;
-    private int nextSlot;
+    private int[] _freeSlots = new int[256];
+    private int _freeCount;
+    private int _nextSlot;
 
-    public int Count => count;
+    public int Count => _count;
 
     public void Clear()
     {
-        Array.Clear(items, 0, count);
-        count = 0;
-        freeCount = 0;
-        nextSlot = 0;
+        _count = 0;
+        _freeCount = 0;
+        _nextSlot = 0;
     }
 
-    public void Add(Node node, int f)
+    public void Add(int cell, int f)
     {
-        int slot = freeCount > 0 ? freeSlots[--freeCount] : nextSlot++;
-        if (count == keys.Length)
+        int slot = _freeCount > 0 ? _freeSlots[--_freeCount] : _nextSlot++;
+        if (_count == _keys.Length)
         {
-            Array.Resize(ref keys, count * 2);
-            Array.Resize(ref items, count * 2);
+            Array.Resize(ref _keys, _count * 2);
+            Array.Resize(ref _cells, _count * 2);
         }
         long key = ((long)f << 32) | (uint)slot;
-        // Sift up.
-        int i = count++;
+        long[] keys = _keys;
+        int[] cells = _cells;
+        int i = _count++;
         while (i > 0)
         {
             int up = (i - 1) >> 1;
-            if (keys[up] <= key)
+            long upKey = keys[up];
+            if (upKey <= key)
                 break;
-            keys[i] = keys[up];
-            items[i] = items[up];
+            keys[i] = upKey;
+            cells[i] = cells[up];
             i = up;
         }
         keys[i] = key;
-        items[i] = node;
+        cells[i] = cell;
     }
 
-    public Node TakeBest()
+    public int TakeBest()
     {
-        Node best = items[0];
+        long[] keys = _keys;
+        int[] cells = _cells;
+        int best = cells[0];
         int slot = (int)(uint)keys[0];
-        int last = --count;
+        int last = --_count;
         if (last == 0)
         {
-            items[0] = null!;
-            freeCount = 0;
-            nextSlot = 0;
+            _freeCount = 0;
+            _nextSlot = 0;
             return best;
         }
-        if (freeCount == freeSlots.Length)
-            Array.Resize(ref freeSlots, freeCount * 2);
-        freeSlots[freeCount++] = slot;
+        if (_freeCount == _freeSlots.Length)
+            Array.Resize(ref _freeSlots, _freeCount * 2);
+        _freeSlots[_freeCount++] = slot;
 
         long key = keys[last];
-        Node moved = items[last];
-        items[last] = null!;
-        // Sift down.
+        int moved = cells[last];
         int i = 0;
         int half = last >> 1;
         while (i < half)
@@ -77,19 +77,23 @@ internal sealed class OpenSet
             int child = 2 * i + 1;
             long childKey = keys[child];
             int right = child + 1;
-            if (right < last && keys[right] < childKey)
+            if (right < last)
             {
-                child = right;
-                childKey = keys[right];
+                long rightKey = keys[right];
+                if (rightKey < childKey)
+                {
+                    child = right;
+                    childKey = rightKey;
+                }
             }
             if (key <= childKey)
                 break;
             keys[i] = childKey;
-            items[i] = items[child];
+            cells[i] = cells[child];
             i = child;
         }
         keys[i] = key;
-        items[i] = moved;
+        cells[i] = moved;
         return best;
     }
 }
