@@ -26,7 +26,7 @@ public class LoadingWindowBench
         BuiltInResources.Root = AppResources();
         var host = new SceneObject("APPEntry");
         host.SetActive(false);
-        host.AddComponent<APPEntry>().StartRoutine(Utils.OpenLoadingWindow());
+        host.AddComponent<APPEntry>().StartRoutine(OpenLoadingWindow());
         _driver.StepUntil(() => Utils.loadingView != null, 10);
         var view = Utils.loadingView ?? throw new InvalidOperationException("The loading window did not open.");
         view.SetProgress(0.4f, "正在下载资源");
@@ -34,6 +34,14 @@ public class LoadingWindowBench
         Input.FeedPointerMove(new Vector2(640, 460));
         _driver.Step(30);
         _ui = UISystem.For(_driver.World);
+    }
+
+    // What base initialisation does first.
+    private static System.Collections.IEnumerator OpenLoadingWindow()
+    {
+        GUIManagerAOT.Instance = new GUIManagerAOT();
+        yield return GUIManagerAOT.Instance.Initialize();
+        Utils.loadingView = UILoadingWinView.Instance;
     }
 
     private static string AppResources([CallerFilePath] string here = "") =>

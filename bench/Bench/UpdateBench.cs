@@ -15,7 +15,7 @@ namespace Bench;
 /// also prints its longest frame and its memory peak above the idle state ("// update figures" lines).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 3)]
-public class UpdateBench
+public partial class UpdateBench
 {
     private const double FrameSeconds = 1.0 / 60;
 
@@ -28,7 +28,9 @@ public class UpdateBench
     public string Shape { get; set; } = "";
 
     private string _root = "";
-    private ContentWebServer _server = null!;
+    private ContentWebServer? _server;
+    private Process? _nginx;
+    private Uri _base = null!;
     private List<string> _names = new();
     private string _run = "";
 
@@ -53,7 +55,18 @@ public class UpdateBench
         }
         GF1.XPath.SaveJsonObject_TAMRO(index, Path.Combine(android, "index.json"), true);
         GF1.XPath.SaveJsonObject_TAMRO(new GameVersion { main = 1, program = 0, resource = 1 }, Path.Combine(android, "version.json"), false);
-        _server = ContentWebServer.StartAsync(new ContentServerOptions { ContentFolder = Path.Combine(_root, "content") }).GetAwaiter().GetResult();
+        // A server out of process keeps its buffers out of the figures; nginx when present, else ours in-process.
+        _nginx = StaticServer.TryStartNginx(Path.Combine(_root, "content"), Path.Combine(_root, "nginx"), out var nginxBase);
+        if (_nginx != null)
+        {
+            _base = nginxBase!;
+        }
+        else
+        {
+            _server = ContentWebServer.StartAsync(new ContentServerOptions { ContentFolder = Path.Combine(_root, "content") }).GetAwaiter().GetResult();
+            _base = _server.BaseAddress;
+        }
+        Console.WriteLine("// update server: " + (_nginx != null ? "nginx" : "in-process content server") + " at " + _base);
     }
 
     [IterationSetup]
@@ -81,7 +94,7 @@ public class UpdateBench
             DataPath = _run,
         }, FrameSeconds);
         new SceneObject("APPEntry").AddComponent<QuietEntry>();
-        APPGlobals.CDN = new Uri(_server.BaseAddress, ContentLayout.ResourceFolder + "/").AbsoluteUri;
+        APPGlobals.CDN = new Uri(_base, ContentLayout.ResourceFolder + "/").AbsoluteUri;
 
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -128,7 +141,7 @@ public class UpdateBench
         var output = Path.Combine(_run, "curl");
         Directory.CreateDirectory(output);
         var config = new StringBuilder();
-        var root = new Uri(_server.BaseAddress, ContentLayout.ResourceFolder + "/ab/").AbsoluteUri;
+        var root = new Uri(_base, ContentLayout.ResourceFolder + "/ab/").AbsoluteUri;
         foreach (var name in _names)
             config.Append("url = \"").Append(root).Append(name).Append("\"\noutput = \"").Append(Path.Combine(output, name)).Append("\"\n");
         var configPath = Path.Combine(_run, "curl.cfg");
@@ -151,7 +164,8 @@ public class UpdateBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        StaticServer.Stop(_nginx);
         try { Directory.Delete(_root, true); } catch (IOException) { }
     }
 }

@@ -162,9 +162,18 @@ public sealed class BoardWindow : ViewBaseAOT
         Refresh();
     }
 
-    private void OnGoalReached(object? steps) => _message = $"Goal reached in {steps} steps.";
+    private void OnGoalReached(object? steps)
+    {
+        _message = $"Goal reached in {steps} steps.";
+        EngineConsole.Info($"Sample game: goal ({_board.Unit.X}, {_board.Unit.Y}) reached in {steps} steps.");
+        Refresh();
+    }
 
-    private void OnTookOver() => _message = "Click a cell to walk there.";
+    private void OnTookOver()
+    {
+        _message = "Click a cell to walk there.";
+        Refresh();
+    }
 
     private void BuildCells()
     {

@@ -29,6 +29,8 @@ Platform.Configure(new PlatformOptions
 EngineConsole.OpenLogFile(Path.Combine(Platform.PersistentDataPath, "logs", "engine.log"));
 EngineConsole.Info($"{Platform.AppName} {Platform.AppVersion} starting; data in {Platform.PersistentDataPath}");
 using var contentHost = ContentHost.Start(Platform.Settings, baseDir);
+TaskInitializeBase.BootstrapConfigText = contentHost.BootstrapConfig;
+if (contentHost.Server != null && !Platform.Settings.Has(ConsentPages.NoticeBaseKey)) ConsentPages.NoticeBaseAddress = contentHost.Server.BaseAddress.GetLeftPart(UriPartial.Authority);
 DeviceSdk.DesktopDeviceSdk.Install(options.DeviceProfile);
 
 var world = World.CreateCurrent(new SystemClock());
@@ -40,8 +42,10 @@ try
     if (!options.Headless)
     {
         window = new RaylibWindowHost(Platform.AppName, 1280, 720);
-        window.AddLayer(new UILayer());
-        window.AddLayer(new ToastLayer());
+        var ui = new UILayer();
+        window.AddLayer(ui);
+        window.AddLayer(new WebViewLayer());
+        window.AddLayer(new ToastLayer(() => ui.Font));
     }
     var code = FrameLoop.Run(world, window, new LoopOptions
     {

@@ -34,6 +34,8 @@ public sealed class UILayer : IRaylibLayer, IDisposable
         if (!_fontLoaded) _font = GetFontDefault();
         _metrics ??= new RaylibFontMetrics(_font, 1f);
         FontMetrics.Current = _metrics;
+        // Besides the engine's own names, this layer draws additive particles.
+        Shader.Register("Mobile/Particles/Additive");
     }
 
     /// <summary>Time the font took to load, in milliseconds.</summary>

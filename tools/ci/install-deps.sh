@@ -3,8 +3,6 @@
 set -euo pipefail
 pkgs=(
   xvfb xauth xdotool xz-utils nginx-light
-  # the app font is cut from Noto Sans CJK with fonttools (tools/font/make_font_subset.py)
-  fonts-noto-cjk python3-fonttools
   # raylib loads X11 and GL at run time
   libx11-6 libx11-xcb1 libxcursor1 libxrandr2 libxi6 libxinerama1 libxext6 libxrender1 libxxf86vm1
   libgl1 libglx-mesa0 libgl1-mesa-dri

@@ -4,6 +4,9 @@ namespace Engine;
 
 public enum Key { Escape, Enter, Space, Backspace, Tab, Left, Right, Up, Down }
 
+/// <summary>A press (Down) or release of the pointer button, where the pointer was at that moment.</summary>
+public readonly record struct PointerEdge(bool Down, Vector2 Position);
+
 /// <summary>
 /// Pointer and key state of the current frame. Hosts and tests feed events at any time on the main
 /// thread; the input phase of each frame turns them into this frame's state, so a press and a release
@@ -14,6 +17,7 @@ public static class Input
     private static bool _downNow;
     private static bool _pressedPending, _releasedPending;
     private static float _wheelPending;
+    private static List<PointerEdge> _edgesPending = new(8), _edgesFrame = new(8);
     private static readonly bool[] KeyDownNow = new bool[Enum.GetValues<Key>().Length];
     private static readonly bool[] KeyPressedPending = new bool[KeyDownNow.Length];
     private static readonly bool[] KeyReleasedPending = new bool[KeyDownNow.Length];
@@ -27,6 +31,12 @@ public static class Input
     public static bool PointerReleased { get; private set; }
     public static float WheelDelta { get; private set; }
 
+    /// <summary>
+    /// This frame's presses and releases in the order they happened, each with its pointer position: two
+    /// whole clicks between two frames are two clicks, and a release followed by a new press stays in that order.
+    /// </summary>
+    public static IReadOnlyList<PointerEdge> PointerEdges => _edgesFrame;
+
     public static bool KeyDown(Key k) => KeyDownNow[(int)k];
     public static bool KeyPressed(Key k) => KeyPressedFrame[(int)k];
     public static bool KeyReleased(Key k) => KeyReleasedFrame[(int)k];
@@ -38,6 +48,7 @@ public static class Input
         if (down == _downNow) return;
         _downNow = down;
         if (down) _pressedPending = true; else _releasedPending = true;
+        _edgesPending.Add(new PointerEdge(down, _pending ?? PointerPosition));
     }
 
     public static void FeedWheel(float delta) => _wheelPending += delta;
@@ -70,6 +81,8 @@ public static class Input
         WheelDelta = _wheelPending;
         _pressedPending = _releasedPending = false;
         _wheelPending = 0;
+        (_edgesFrame, _edgesPending) = (_edgesPending, _edgesFrame);
+        _edgesPending.Clear();
         for (var i = 0; i < KeyDownNow.Length; i++)
         {
             KeyPressedFrame[i] = KeyPressedPending[i];
@@ -84,6 +97,7 @@ public static class Input
         _downNow = _pressedPending = _releasedPending = false;
         PointerDown = PointerPressed = PointerReleased = false;
         _wheelPending = 0; WheelDelta = 0; _pending = null; PointerPosition = default;
+        _edgesPending.Clear(); _edgesFrame.Clear();
         Array.Clear(KeyDownNow); Array.Clear(KeyPressedPending); Array.Clear(KeyReleasedPending);
         Array.Clear(KeyPressedFrame); Array.Clear(KeyReleasedFrame);
     }

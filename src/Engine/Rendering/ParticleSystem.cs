@@ -6,7 +6,7 @@ namespace Engine.Rendering;
 /// A small 2D particle emitter. Particles live in the object's local space, so they follow it; a
 /// <see cref="ParticleRenderer"/> on the same object draws them. Runs on game time.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, UI.IUIUpdate
 {
     private Particle[] _particles = [];
     private int _count;
@@ -77,8 +77,10 @@ public sealed class ParticleSystem : Component
         _warmed = false;
     }
 
-    protected override void OnFrame()
+    // Simulated in the UI pass of the draw phase, while its object is active.
+    void UI.IUIUpdate.UIUpdate()
     {
+        if (!Enabled) return;
         if (!_warmed)
         {
             _warmed = true;

@@ -104,8 +104,18 @@ public abstract class Component
         Invoke(OnStart, nameof(OnStart));
     }
 
-    internal void RunFrame() => Invoke(OnFrame, nameof(OnFrame));
-    internal void RunLateFrame() => Invoke(OnLateFrame, nameof(OnLateFrame));
+    // The two per-frame callbacks call directly: a delegate per call would allocate every frame.
+    internal void RunFrame()
+    {
+        try { OnFrame(); }
+        catch (Exception ex) { EngineConsole.Exception(ex, $"{GetType().Name}.{nameof(OnFrame)}"); }
+    }
+
+    internal void RunLateFrame()
+    {
+        try { OnLateFrame(); }
+        catch (Exception ex) { EngineConsole.Exception(ex, $"{GetType().Name}.{nameof(OnLateFrame)}"); }
+    }
 
     internal void NotifyActiveChanged(bool active)
     {

@@ -7,7 +7,7 @@ namespace Engine.UI;
 /// A clickable object: on click it calls every entry of <see cref="ClickHandlers"/> in order. It tints its
 /// target widget for hover, press and the disabled state. Its object needs a widget for its bounds.
 /// </summary>
-public sealed class Button : Component, IPointerHandler
+public sealed class Button : Component, IPointerHandler, IUIUpdate
 {
     private bool _hovered, _pressed;
     private Vector3 _baseScale = Vector3.One;
@@ -71,7 +71,7 @@ public sealed class Button : Component, IPointerHandler
     }
 
     // The enabled flag is a plain field; show its look when it changes.
-    protected override void OnLateFrame()
+    void IUIUpdate.UIUpdate()
     {
         if (!IsEnabled && (_pressed || _hovered)) { _pressed = _hovered = false; }
         if (_lookShown != LookIndex) UpdateLook();

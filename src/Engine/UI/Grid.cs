@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.UI;
 
 /// <summary>Lays out the grid object's children in cells, row by row or column by column.</summary>
-public sealed class Grid : Component
+public sealed class Grid : Component, IUIUpdate
 {
     public GridArrangement Arrangement = GridArrangement.Horizontal;
 
@@ -26,12 +26,12 @@ public sealed class Grid : Component
     /// </summary>
     public Pivot Pivot = Pivot.TopLeft;
 
-    /// <summary>Lay out in the coming late frame callback (and clear the flag).</summary>
+    /// <summary>Lay out before this frame is drawn (and clear the flag).</summary>
     public bool RepositionNow;
 
     protected override void OnStart() => Reposition();
 
-    protected override void OnLateFrame()
+    void IUIUpdate.UIUpdate()
     {
         if (RepositionNow) Reposition();
     }

@@ -207,20 +207,20 @@ public sealed class Label : Widget
             var ec = EffectColor * tint;
             ec.A *= Color.A;
             var d = EffectDistance;
-            if (Effect == LabelEffect.Shadow) AddGlyphs(call, world, px, d.X, -d.Y, ec, true);
+            if (Effect == LabelEffect.Shadow) AddGlyphs(call, world, px, d.X, -d.Y, ec, tint, true);
             else
             {
-                AddGlyphs(call, world, px, -d.X, 0, ec, true);
-                AddGlyphs(call, world, px, d.X, 0, ec, true);
-                AddGlyphs(call, world, px, 0, -d.Y, ec, true);
-                AddGlyphs(call, world, px, 0, d.Y, ec, true);
+                AddGlyphs(call, world, px, -d.X, 0, ec, tint, true);
+                AddGlyphs(call, world, px, d.X, 0, ec, tint, true);
+                AddGlyphs(call, world, px, 0, -d.Y, ec, tint, true);
+                AddGlyphs(call, world, px, 0, d.Y, ec, tint, true);
             }
         }
-        AddGlyphs(call, world, px, 0, 0, baseColor, false);
+        AddGlyphs(call, world, px, 0, 0, baseColor, tint, false);
         if (UnderlineLinks && _links.Count > 0) AddUnderlines(call, world, tint);
     }
 
-    private void AddGlyphs(DrawCall call, in Matrix4x4 world, float px, float dx, float dy, Color color, bool fixedColor)
+    private void AddGlyphs(DrawCall call, in Matrix4x4 world, float px, float dx, float dy, Color color, Color tint, bool fixedColor)
     {
         for (var i = 0; i < _layout.GlyphCount; i++)
         {
@@ -230,14 +230,16 @@ public sealed class Label : Widget
             o.Position = ScreenSpace.LocalToScreen(world, g.X + dx, g.Top + dy);
             o.Size = px;
             o.Codepoint = g.Codepoint;
-            if (fixedColor || g.ColorIndex < 0) o.Color = color;
-            else
-            {
-                var c = _palette[g.ColorIndex] * color.WithAlpha(1);
-                c.A *= color.A;
-                o.Color = c;
-            }
+            o.Color = fixedColor || g.ColorIndex < 0 ? color : MarkupColor(g.ColorIndex) * tint;
         }
+    }
+
+    // A markup colour replaces the label's colour; the label's alpha still applies.
+    private Color MarkupColor(int index)
+    {
+        var c = _palette[index];
+        c.A *= Color.A;
+        return c;
     }
 
     private void AddUnderlines(DrawCall call, in Matrix4x4 world, Color tint)
@@ -247,8 +249,7 @@ public sealed class Label : Widget
         {
             ref var g = ref _layout.Glyphs[i];
             if (g.Link < 0) continue;
-            var c = (g.ColorIndex >= 0 ? _palette[g.ColorIndex] : Color) * tint;
-            c.A *= Color.A;
+            var c = (g.ColorIndex >= 0 ? MarkupColor(g.ColorIndex) : Color) * tint;
             var y = g.Top - _layout.LineHeight * 0.95f;
             AddQuad(call.Quads, world, g.X, y, g.X + g.Advance + SpacingX, y + thickness, Quad.FullUv, c, c, solid: true);
         }

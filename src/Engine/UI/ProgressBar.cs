@@ -1,7 +1,7 @@
 namespace Engine.UI;
 
 /// <summary>A bar whose foreground widget shows the part <see cref="Value"/> (0..1) of its rectangle.</summary>
-public sealed class ProgressBar : Component
+public sealed class ProgressBar : Component, IUIUpdate
 {
     private float _value = 1;
 
@@ -37,7 +37,7 @@ public sealed class ProgressBar : Component
     }
 
     // The foreground may be set after the value; keep its region in step.
-    protected override void OnLateFrame() => Apply();
+    void IUIUpdate.UIUpdate() => Apply();
 
     private void Apply()
     {

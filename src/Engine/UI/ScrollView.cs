@@ -7,7 +7,7 @@ namespace Engine.UI;
 /// drag and mouse wheel. The content is <see cref="Content"/> or, when none, the first child. Drag amount
 /// (0, 0) shows the start of the content (top left), (1, 1) its end.
 /// </summary>
-public sealed class ScrollView : Component, IPointerHandler
+public sealed class ScrollView : Component, IPointerHandler, IUIUpdate
 {
     private Vector4 _bounds; // content bounds in view-local units with the content at offset 0
     private bool _hasBounds;
@@ -182,9 +182,10 @@ public sealed class ScrollView : Component, IPointerHandler
         _lastDragTime = Time.RealTime;
     }
 
-    protected override void OnLateFrame()
+    void IUIUpdate.UIUpdate()
     {
         if (_dragging || _velocity == Vector2.Zero) return;
+        if (Momentum <= 0) { _velocity = default; return; }
         var dt = Time.UnscaledDeltaTime;
         MoveRelative(_velocity * dt);
         _velocity = Momentum <= 0 ? default : _velocity * MathF.Pow(Math.Clamp(Momentum, 0, 0.99f), dt * 60);

@@ -34,6 +34,7 @@ internal sealed class TextLayout
         var lastBreak = -1;
         var x = 0f;
         var wrapped = false;
+        var full = false;
 
         for (var i = 0; i < items.Length; i++)
         {
@@ -41,7 +42,7 @@ internal sealed class TextLayout
             var cp = it.Codepoint;
             if (cp == '\n')
             {
-                if (!EndLine(lineStart, maxLines)) return;
+                if (!EndLine(lineStart, maxLines)) { full = true; break; }
                 lineStart = GlyphCount; lastBreak = -1; x = 0; wrapped = false;
                 continue;
             }
@@ -66,7 +67,7 @@ internal sealed class TextLayout
                         var moved = GlyphCount - breakAt;
                         var shift = breakAt < GlyphCount ? Glyphs[breakAt].X : x;
                         GlyphCount = breakAt;
-                        if (!EndLine(lineStart, maxLines)) return;
+                        if (!EndLine(lineStart, maxLines)) { full = true; break; }
                         lineStart = breakAt;
                         GlyphCount = breakAt + moved;
                         for (var g = breakAt; g < GlyphCount; g++)
@@ -89,7 +90,7 @@ internal sealed class TextLayout
             };
             x += adv;
         }
-        if (GlyphCount > lineStart || LineCount == 0 || items.Length > 0 && items[^1].Codepoint == '\n') EndLine(lineStart, maxLines);
+        if (!full && (GlyphCount > lineStart || LineCount == 0 || items.Length > 0 && items[^1].Codepoint == '\n')) EndLine(lineStart, maxLines);
         Width = 0;
         for (var l = 0; l < LineCount; l++) Width = MathF.Max(Width, Lines[l].Width);
         Height = LineCount > 0 ? LineCount * LineStep - spacingY : 0;

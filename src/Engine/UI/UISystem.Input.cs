@@ -21,63 +21,70 @@ public sealed partial class UISystem
     /// <summary>The object being pressed, or none.</summary>
     public SceneObject? Pressed => _pressed is { IsAlive: true } p ? p : null;
 
-    /// <summary>Turns this frame's pointer state into events on hit targets.</summary>
+    /// <summary>Turns this frame's pointer input into events on hit targets, presses and releases in order.</summary>
     public void ProcessInput()
     {
         var pos = Input.PointerPosition;
         var hit = HitTest(pos)?.Node;
 
-        if (!Input.PointerDown || Input.PointerPressed)
+        if (!Input.PointerDown || Input.PointerPressed) UpdateHover(hit);
+
+        var edges = Input.PointerEdges;
+        for (var i = 0; i < edges.Count; i++)
         {
-            if (!ReferenceEquals(hit, _hovered))
-            {
-                if (_hovered is { IsAlive: true } old) Send(old, Event.Hover, false, default);
-                _hovered = hit;
-                if (hit != null) Send(hit, Event.Hover, true, default);
-            }
+            var edge = edges[i];
+            var at = edges.Count == 1 && edge.Position == pos ? hit : HitTest(edge.Position)?.Node;
+            if (edge.Down) Press(at, edge.Position);
+            else Release(at, edge.Position);
         }
 
-        if (Input.PointerPressed)
-        {
-            _pressed = hit;
-            _pressPos = _lastPos = pos;
-            _dragging = false;
-            if (hit != null)
-            {
-                LastHitPosition = ScreenSpace.ScreenToWorld(pos);
-                Send(hit, Event.Press, true, default);
-            }
-        }
-
-        if (_pressed != null && !Input.PointerReleased && pos != _lastPos)
-        {
-            if (!_dragging && Vector2.Distance(pos, _pressPos) > DragThreshold) _dragging = true;
-            if (_dragging && _pressed.IsAlive)
-            {
-                var d = pos - _lastPos;
-                Send(_pressed, Event.Drag, false, new Vector2(d.X, -d.Y));
-            }
-            _lastPos = pos;
-        }
-
-        if (Input.PointerReleased && _pressed != null)
-        {
-            var pressed = _pressed;
-            _pressed = null;
-            if (pressed.IsAlive)
-            {
-                if (_dragging && pos != _lastPos) Send(pressed, Event.Drag, false, new Vector2(pos.X - _lastPos.X, _lastPos.Y - pos.Y));
-                Send(pressed, Event.Press, false, default);
-                if (!_dragging && ReferenceEquals(hit, pressed) && pressed.ActiveInHierarchy)
-                {
-                    LastHitPosition = ScreenSpace.ScreenToWorld(pos);
-                    Send(pressed, Event.Click, false, default);
-                }
-            }
-            _dragging = false;
-        }
+        if (_pressed != null && Input.PointerDown && pos != _lastPos) DragTo(pos);
 
         if (Input.WheelDelta != 0 && hit != null) Send(hit, Event.Scroll, false, new Vector2(0, Input.WheelDelta));
+    }
+
+    private void UpdateHover(SceneObject? hit)
+    {
+        if (ReferenceEquals(hit, _hovered)) return;
+        if (_hovered is { IsAlive: true } old) Send(old, Event.Hover, false, default);
+        _hovered = hit;
+        if (hit != null) Send(hit, Event.Hover, true, default);
+    }
+
+    private void Press(SceneObject? hit, Vector2 pos)
+    {
+        if (_pressed is { IsAlive: true } stale) Send(stale, Event.Press, false, default);
+        _pressed = hit;
+        _pressPos = _lastPos = pos;
+        _dragging = false;
+        if (hit == null) return;
+        LastHitPosition = ScreenSpace.ScreenToWorld(pos);
+        Send(hit, Event.Press, true, default);
+    }
+
+    private void DragTo(Vector2 pos)
+    {
+        if (!_dragging && Vector2.Distance(pos, _pressPos) > DragThreshold) _dragging = true;
+        if (_dragging && _pressed is { IsAlive: true } p) Send(p, Event.Drag, false, new Vector2(pos.X - _lastPos.X, _lastPos.Y - pos.Y));
+        _lastPos = pos;
+    }
+
+    private void Release(SceneObject? hit, Vector2 pos)
+    {
+        var pressed = _pressed;
+        if (pressed == null) return;
+        if (pos != _lastPos) DragTo(pos);
+        _pressed = null;
+        if (pressed.IsAlive)
+        {
+            Send(pressed, Event.Press, false, default);
+            if (!_dragging && ReferenceEquals(hit, pressed) && pressed.ActiveInHierarchy)
+            {
+                LastHitPosition = ScreenSpace.ScreenToWorld(pos);
+                Send(pressed, Event.Click, false, default);
+            }
+        }
+        _dragging = false;
     }
 
     private enum Event { Hover, Press, Click, Drag, Scroll }

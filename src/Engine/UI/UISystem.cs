@@ -35,8 +35,16 @@ public sealed partial class UISystem
     private UISystem(World world)
     {
         _world = world;
-        world.AddFrameHook(_ => ProcessInput());
-        world.DrawPhase += Layout;
+        Action input = ProcessInput, layout = Layout;
+        world.AddFrameHook(_ => Guard(input, "UI input"));
+        world.DrawPhase += () => Guard(layout, "UI layout");
+    }
+
+    // The frame goes on whatever the UI does; a fault is logged.
+    private static void Guard(Action step, string what)
+    {
+        try { step(); }
+        catch (Exception ex) { EngineConsole.Exception(ex, what); }
     }
 
     /// <summary>The UI of a world (made on first use).</summary>
@@ -100,7 +108,8 @@ public sealed partial class UISystem
                     call = NextCall(panel, queue++, w.BatchTexture, w.IsTextBatch);
                     lastKey = key;
                 }
-                w.Fill(call, w.FrameMatrix, w.TintColor * panelTint);
+                try { w.Fill(call, w.FrameMatrix, w.TintColor * panelTint); }
+                catch (Exception ex) { ReportFailure(w, ex); }
                 call.WidgetCount++;
                 w.CurrentDrawCall = call;
                 w.DrawStamp = Stamp;
@@ -118,6 +127,15 @@ public sealed partial class UISystem
         while (r < _renderers.Count) AddRenderer(r++);
     }
 
+    // A widget that cannot draw is skipped (and reported once) so the rest of the UI still draws.
+    private void ReportFailure(Component c, Exception ex)
+    {
+        _failed ??= new HashSet<Component>(ReferenceEqualityComparer.Instance);
+        if (_failed.Add(c)) EngineConsole.Exception(ex, $"drawing {c.GetType().Name} on '{c.Node?.Name}'");
+    }
+
+    private HashSet<Component>? _failed;
+
     private void AddRenderer(int index)
     {
         var renderer = _renderers[index].Renderer;
@@ -125,7 +143,7 @@ public sealed partial class UISystem
         var quads = _rendererQuadPool[index];
         quads.Clear();
         try { renderer.BuildQuads(quads); }
-        catch (Exception ex) { EngineConsole.Exception(ex, $"{renderer.GetType().Name}.BuildQuads"); }
+        catch (Exception ex) { quads.Clear(); ReportFailure(renderer, ex); }
         _items.Add(new DrawItem(renderer, quads));
     }
 
@@ -142,7 +160,15 @@ public sealed partial class UISystem
         if (!o.ActiveSelf || !o.IsAlive) return;
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is ScreenRoot root && root.Enabled && root.IsAlive) root.Apply();
+        {
+            var c = comps[i];
+            if (c is ScreenRoot root && root.Enabled && root.IsAlive) root.Apply();
+            else if (c is IUIUpdate u && c.Enabled && c.IsAlive)
+            {
+                try { u.UIUpdate(); }
+                catch (Exception ex) { ReportFailure(c, ex); }
+            }
+        }
         var m = o.LocalMatrix * parentMatrix;
 
         for (var i = 0; i < comps.Count; i++)

@@ -252,6 +252,7 @@ public partial class TaskProcessStreamingRes : GTask
     public void WriteProcess()
     {
         string abFolder = Path.Combine(persistentDataPath!, Defines.abFloder);
+        long released = 0;
         while (true)
         {
             bool took = queue!.TryDequeue(out ABItem item);
@@ -268,6 +269,7 @@ public partial class TaskProcessStreamingRes : GTask
                     Interlocked.Increment(ref _writeFailures);
                     EngineConsole.Error("Writing pack " + item.name + " failed: " + e.Message);
                 }
+                TaskUpdateRes.PackFiles.ReleaseBody(ref released, item.data.Length);
             }
             else if (flag)
             {

@@ -47,6 +47,27 @@ public partial class TaskUpdateRes
             return null;
         }
 
+        // Bodies of this size or more live on the large-object heap, which only a full collection frees.
+        private const int LargeBody = 85000;
+        private const long CollectEvery = 16L << 20;
+
+        /// <summary>
+        /// Notes a written body that is now garbage. Every pack arrives as one fresh array and a burst of large
+        /// ones would pile up until the collector's own schedule: after every 16 MB of them a background
+        /// collection is started (the writer thread does not wait for it), which keeps the update's memory near
+        /// its live set of a few bodies. Writer thread only; <paramref name="pending"/> is its own counter.
+        /// </summary>
+        public static void ReleaseBody(ref long pending, int size)
+        {
+            if (size < LargeBody)
+                return;
+            pending += size;
+            if (pending < CollectEvery)
+                return;
+            pending = 0;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        }
+
         /// <summary>Writes a pack into the pack folder (created when missing), replacing any earlier file at once.</summary>
         /// <exception cref="ArgumentException">The name is not a plain file name.</exception>
         public static void WritePack(string abFolder, string name, byte[] data)

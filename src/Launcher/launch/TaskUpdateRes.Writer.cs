@@ -9,6 +9,7 @@ public partial class TaskUpdateRes
     public void WriteProcess()
     {
         string abFolder = Path.Combine(persistentDataPath!, Defines.abFloder);
+        long released = 0;
         while (true)
         {
             if (saveQueue.TryDequeue(out URLFile? file))
@@ -25,6 +26,7 @@ public partial class TaskUpdateRes
                 }
                 // Written (or failed): the body need not stay in memory.
                 file.data = null;
+                PackFiles.ReleaseBody(ref released, file.size);
             }
             else
             {

@@ -62,7 +62,8 @@ public class ProgressWindow : ViewBaseAOT
     /// <summary>Counted progress: the bar at cur/max and the kept step text with a percentage or sizes.</summary>
     public void SetProgress(int cur, int max, bool percent1, int allCurrent, int all, bool percent2)
     {
-        var value = (float)cur / max;
+        // A maximum of 0 has no meaning; show an empty bar rather than a NaN or a garbage percentage.
+        var value = max > 0 ? (float)cur / max : 0f;
         if (progressBar != null) progressBar.Value = value;
         UpdateFollowPos();
         if (operationText == null) return;

@@ -115,6 +115,7 @@ public class UILoadingWinView : ProgressWindow
 
     private void PrepareBox(string content, string okString, string cancelString)
     {
+        EngineConsole.Info($"Loading window asks: {content}");
         // An empty Cancel caption shows the OK button alone.
         mMsgBoxCancel?.Node.SetActive(!string.IsNullOrEmpty(cancelString));
         if (mButtonGrid != null)

@@ -113,16 +113,4 @@ public static class Utils
         ms.Write(bytes, 0, bytes.Length);
         ms.Position = 0;
     }
-
-    /// <summary>
-    /// Brings up the window manager and the loading window and registers it here, as base
-    /// initialisation does first; does nothing when the manager already exists.
-    /// </summary>
-    public static IEnumerator OpenLoadingWindow()
-    {
-        if (GUIManagerAOT.Instance != null) yield break;
-        GUIManagerAOT.Instance = new GUIManagerAOT();
-        yield return GUIManagerAOT.Instance.Initialize();
-        loadingView = UILoadingWinView.Instance;
-    }
 }

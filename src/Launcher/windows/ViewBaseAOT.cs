@@ -41,9 +41,8 @@ public class ViewBaseAOT : Component
 
     public virtual void OnTweenUpdate(object param) { }
 
-    protected override void OnLateFrame() { }
-
-    protected override void OnFrame() { }
+    // The per-frame and late-frame callbacks are the component's own virtuals (OnFrame, OnLateFrame): a window
+    // overrides them when it needs them, and a window that does not costs the frame loop nothing.
 
     public virtual void BindListeners_TAMRO() { }
 

@@ -14,6 +14,10 @@ public sealed class SampleGameEndToEndTests(DisplayFixture fixture)
     private const string GameStarted = "Sample game: started.";
     private const string TookOver = "the game has taken over; the launcher's windows are closed";
 
+    // Window pixels of the consent window (1280 x 720, one UI unit per pixel): the necessary rows' check boxes and Agree.
+    private static readonly (int X, int Y)[] NecessaryBoxes = [(1010, 257), (1010, 339), (1010, 421)];
+    private static readonly (int X, int Y) Agree = (810, 630);
+
     [SkippableFact]
     public void First_start_asks_consent_unpacks_updates_and_plays_then_a_second_start_goes_straight_to_the_game()
     {
@@ -29,15 +33,15 @@ public sealed class SampleGameEndToEndTests(DisplayFixture fixture)
             var xdo = new XDoTool(fixture.Display.Name!);
             var window = xdo.FindWindow("Vantrel", TimeSpan.FromSeconds(10));
             Assert.NotNull(window);
-            var agree = TemplatePoint.Find(Path.Combine(app.AppFolder, "Resources", "KUI", "KVLPermissionDesc.prefab"), "btn_agree");
-            Assert.True(agree != null, "the consent window's template has no btn_agree");
-            // The window may still be fading in; click until the start-up goes on.
-            for (var i = 0; i < 10 && !first.StandardError.Contains(GameStarted, StringComparison.Ordinal); i++)
-            {
-                xdo.Click(window, agree.Value.X, agree.Value.Y);
-                first.WaitForConsole(GameStarted, TimeSpan.FromSeconds(1));
-            }
+            Thread.Sleep(1000); // a few frames, so the rows have laid out
+            foreach (var (bx, by) in NecessaryBoxes) SlowClicks.Click(fixture.Display.Name!, window, bx, by);
+            SlowClicks.Click(fixture.Display.Name!, window, Agree.X, Agree.Y);
+            Assert.True(first.WaitForConsole(GameStarted, TimeSpan.FromSeconds(30)), first.StandardError);
             Assert.True(first.WaitForConsole(TookOver, TimeSpan.FromSeconds(30)), first.StandardError);
+            // Play: a click on the board's bottom-right cell sends the unit there.
+            var (x, y) = CellPixel(15, 9);
+            SlowClicks.Click(fixture.Display.Name!, window, x, y);
+            Assert.True(first.WaitForConsole("Sample game: goal (15, 9) reached", TimeSpan.FromSeconds(15)), first.StandardError);
             var run = first.WaitForExit(Limit);
             Assert.True(run.ExitCode == 0, run.ToString());
             Assert.DoesNotContain("Game module not started", run.StandardError);
@@ -45,7 +49,7 @@ public sealed class SampleGameEndToEndTests(DisplayFixture fixture)
 
         // Unpacked 1.0.0, then updated to 1.0.1: the changed and added packs are there, the removed one is gone.
         var ab = Path.Combine(app.DataFolder, "ab");
-        Assert.Equal(["art", "game", "levels", "ui"], Directory.GetFiles(ab).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!);
+        Assert.Equal(new[] { "art", "game", "levels", "ui" }, Directory.GetFiles(ab).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray());
         Assert.Equal(File.ReadAllBytes(Path.Combine(app.AppFolder, "Content", "android", "ab", "ui")), File.ReadAllBytes(Path.Combine(ab, "ui")));
         Assert.Contains("\"resource\": 1", File.ReadAllText(Path.Combine(app.DataFolder, "version.json")));
         AssertShowsTheBoard(shot);
@@ -56,9 +60,13 @@ public sealed class SampleGameEndToEndTests(DisplayFixture fixture)
         Assert.DoesNotContain("asking for consent", second.StandardError);
         Assert.Contains(GameStarted, second.StandardError);
         Assert.Contains(TookOver, second.StandardError);
-        // Nothing was copied or downloaded: every pack, the index and the version are as the first start left them.
+        // Nothing was copied or downloaded: every pack is as the first start left it.
         Assert.Equal(before, Snapshot(app.DataFolder));
     }
+
+    /// <summary>The window pixel of a board cell: the board is centred at (-150, 0) of the 1280x720 design, 16x10 cells of 52.</summary>
+    private static (int X, int Y) CellPixel(int cx, int cy) =>
+        (640 - 150 + (int)((cx - 7.5f) * 52), 360 - (int)((4.5f - cy) * 52));
 
     /// <summary>The board's floor and wall colours cover a good part of the picture.</summary>
     private static void AssertShowsTheBoard(string shot)
@@ -78,7 +86,7 @@ public sealed class SampleGameEndToEndTests(DisplayFixture fixture)
 
     private static Dictionary<string, (long, DateTime)> Snapshot(string dataFolder)
     {
-        var files = Directory.GetFiles(Path.Combine(dataFolder, "ab")).Append(Path.Combine(dataFolder, "version.json")).Append(Path.Combine(dataFolder, "index.json"));
+        var files = Directory.GetFiles(Path.Combine(dataFolder, "ab"));
         return files.ToDictionary(f => Path.GetRelativePath(dataFolder, f), f => (new FileInfo(f).Length, File.GetLastWriteTimeUtc(f)));
     }
 

@@ -159,6 +159,40 @@ public class InputTests : IDisposable
     }
 
     [Fact]
+    public void Presses_and_releases_between_two_frames_are_handled_in_order()
+    {
+        var (a, aSprite) = MakeButton("a", -200, 0);
+        var (b, bSprite) = MakeButton("b", 200, 0);
+        int ca = 0, cb = 0;
+        a.AddHandler(() => ca++);
+        b.AddHandler(() => cb++);
+        _s.Driver.Step();
+
+        // Two whole clicks on a, then a click on b, all before the next frame.
+        Input.FeedClick(aSprite.ScreenCenter);
+        Input.FeedClick(aSprite.ScreenCenter);
+        Input.FeedClick(bSprite.ScreenCenter);
+        Assert.Empty(Input.PointerEdges); // this frame's edges appear with the next frame
+        _s.Driver.Step();
+        Assert.Equal(6, Input.PointerEdges.Count);
+        Assert.Equal((2, 1), (ca, cb));
+
+        // Held on b, then released and pressed again on a within one frame: b is not clicked, a is pressed.
+        Input.FeedPointerMove(bSprite.ScreenCenter);
+        Input.FeedPointerButton(true);
+        _s.Driver.Step();
+        Input.FeedPointerMove(aSprite.ScreenCenter);
+        Input.FeedPointerButton(false);
+        Input.FeedPointerButton(true);
+        _s.Driver.Step();
+        Assert.True(a.IsPressed);
+        Assert.False(b.IsPressed);
+        Input.FeedPointerButton(false);
+        _s.Driver.Step();
+        Assert.Equal((3, 1), (ca, cb));
+    }
+
+    [Fact]
     public void Escape_is_the_back_key()
     {
         Input.FeedKey(Key.Escape, true);

@@ -36,6 +36,13 @@ public class LabelTests : IDisposable
         Assert.Equal(Color.FromHex("00ff00"), l.GetPrintedColor(8));
         Assert.Equal(Color.FromHex("ff0000"), l.GetPrintedColor(9));
         Assert.Equal(Color.White, l.GetPrintedColor(10));
+
+        // Drawn: the markup colour replaces the label's colour, the label's alpha still applies.
+        l.Color = new Color(0.5f, 0.5f, 0.5f, 0.5f);
+        _s.Driver.Step();
+        var drawn = l.DrawCall!.Glyphs[2].Color;
+        Assert.Equal(green.WithAlpha(0.5f), drawn);
+        Assert.Equal(l.Color, l.DrawCall.Glyphs[0].Color);
     }
 
     [Theory]
@@ -99,6 +106,11 @@ public class LabelTests : IDisposable
 
         var clamp = Make("一二三四五六七八九十一二", width: 100, height: 50);
         Assert.Equal(2, clamp.LineCount);
+
+        var limited = Make("一二三四五六七八九十一二\n三", width: 100, height: 500);
+        limited.MaxLines = 1;
+        Assert.Equal(["一二三四五"], limited.GetPrintedLines());
+        Assert.Equal(new Vector2(100, 25), limited.PrintedSize);
     }
 
     [Fact]

@@ -71,4 +71,15 @@ public class LayoutCostTests : IDisposable
         Assert.Equal(0, allocated);
         Assert.True(ui.DrawCallCount >= 5);
     }
+
+    [Fact]
+    public void Whole_warm_frames_allocate_nothing_in_the_ui()
+    {
+        BuildLoadingLikeWindow(_s);
+        Input.FeedPointerMove(new Vector2(640, 460));
+        _s.Driver.Step(5);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _s.Driver.Step(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

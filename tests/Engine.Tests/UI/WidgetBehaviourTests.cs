@@ -151,6 +151,7 @@ public class WidgetBehaviourTests : IDisposable
         _s.Driver.Step();
         Assert.Equal(60, content.LocalPosition.Y, 3);
 
+        Input.FeedPointerMove(new Vector2(640, 360)); // inside the view (the first row scrolled out of it)
         Input.FeedWheel(-1);
         _s.Driver.Step();
         Assert.Equal(60 + sv.WheelStep, content.LocalPosition.Y, 3);

@@ -97,6 +97,8 @@ public sealed class ConsentTaskTests : IDisposable
         ConsentRig.Tick(optional, false);
         Assert.True(window.btnAgree.IsEnabled);
 
+        var view = WebView.Shared; // a page opened meanwhile: the task's end releases the web view
+        view.Show(0, 80, 0, 0);
         ConsentRig.Click(window.btnAgree);
         Assert.Equal(2, Prefs.GetInt(Defines.SHOW_NEW_USER_AGREEMENT));
         Assert.Equal(1, _rig.Count("RequestPermission()"));
@@ -106,6 +108,8 @@ public sealed class ConsentTaskTests : IDisposable
         Assert.DoesNotContain(window, GUIManagerAOT.Instance!.ShownWindows);
         _rig.Driver.Step(3);
         Assert.Equal(1, task.Ends);
+        Assert.True(view.IsDisposed);
+        Assert.Null(WebView.Existing);
 
         // Same data folder, next start: agreement saved and permissions remembered by the device SDK.
         var again = new CountingTask();

@@ -19,7 +19,7 @@ public sealed class LoadingWindowFixture : IDisposable
         hostObject.SetActive(false);
         Host = hostObject.AddComponent<APPEntry>();
         if (!open) return;
-        Host.StartRoutine(Utils.OpenLoadingWindow());
+        Host.StartRoutine(OpenLoadingWindow());
         Driver.StepUntil(() => Utils.loadingView != null, 10);
         Assert.NotNull(Utils.loadingView);
     }
@@ -38,6 +38,14 @@ public sealed class LoadingWindowFixture : IDisposable
         ResetWindowState();
         BuiltInResources.Root = null!;
         Driver.Dispose();
+    }
+
+    /// <summary>What base initialisation does first: the window manager, its start-up, the hand-over to the alert layer.</summary>
+    public static System.Collections.IEnumerator OpenLoadingWindow()
+    {
+        GUIManagerAOT.Instance = new GUIManagerAOT();
+        yield return GUIManagerAOT.Instance.Initialize();
+        Utils.loadingView = UILoadingWinView.Instance;
     }
 
     public static void ResetWindowState()

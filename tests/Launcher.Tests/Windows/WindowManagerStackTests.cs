@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 
 namespace Launcher.Tests.Windows;
 
@@ -261,6 +262,87 @@ public class WindowManagerStackTests : IDisposable
 
         Assert.False(w.visible);
         Assert.Equal([w], _manager.ShownWindows);
+    }
+
+    // A window with a panel at its root and two child widgets, the first with one child widget.
+    private (ProbeWindow Window, Panel Panel, Widget[] Widgets) PanelWindow(string name)
+    {
+        var w = NewWindow(name);
+        var panel = w.Node.AddComponent<Panel>();
+        var first = Widget(w.Node, "first");
+        var grandchild = Widget(first.Node, "grandchild");
+        var second = Widget(w.Node, "second");
+        return (w, panel, [first, grandchild, second]);
+
+        static Widget Widget(SceneObject parent, string n)
+        {
+            var o = new SceneObject(n);
+            o.SetParent(parent, false);
+            return o.AddComponent<Widget>();
+        }
+    }
+
+    [Fact]
+    public void Depths_are_renumbered_from_the_back_window_to_the_front()
+    {
+        var back = PanelWindow("back");
+        var front = PanelWindow("front");
+
+        _manager.Show(back.Window, false, 0);
+        _manager.Show(front.Window, false, 0);
+
+        Assert.Equal(0, back.Panel.Depth);
+        Assert.Equal([1, 2, 4], back.Widgets.Select(w => w.Depth));
+        Assert.Equal(1, front.Panel.Depth);
+        Assert.Equal([1, 2, 4], front.Widgets.Select(w => w.Depth));
+
+        // Showing the back window again does not move it in front.
+        _manager.Show(back.Window, false, 0);
+        Assert.Equal(0, back.Panel.Depth);
+        Assert.Equal(1, front.Panel.Depth);
+    }
+
+    [Fact]
+    public void Without_a_panel_widgets_share_one_counter_through_the_tree()
+    {
+        var w = NewWindow("plain");
+        var widgets = new List<Widget>();
+        foreach (var n in new[] { "a", "b" })
+        {
+            var o = new SceneObject(n);
+            o.SetParent(w.Node, false);
+            widgets.Add(o.AddComponent<Widget>());
+            var c = new SceneObject(n + "1");
+            c.SetParent(o, false);
+            widgets.Add(c.AddComponent<Widget>());
+        }
+        int panel = 5, widget = 1;
+        _manager.NormalizeObject(w.Node, ref panel, ref widget);
+        Assert.Equal([1, 2, 3, 4], widgets.Select(x => x.Depth));
+        Assert.Equal((5, 5), (panel, widget));
+    }
+
+    [Fact]
+    public void PreLoadWindow_creates_and_hides_a_window_found_under_the_root()
+    {
+        new SceneObject(nameof(OtherWindow)).SetParent(_root, false);
+        var host = new SceneObject("host").AddComponent<WindowsRoot>();
+        host.StartRoutine(_manager.PreLoadWindow<OtherWindow>(false));
+
+        var w = Assert.Single(_manager.CreatedWindows);
+        Assert.IsType<OtherWindow>(w);
+        Assert.True(w.created_TAMRO);
+        Assert.False(w.Node.ActiveSelf);
+        Assert.Empty(_manager.ShownWindows);
+    }
+
+    [Fact]
+    public void A_window_type_without_any_template_gives_null_and_says_so()
+    {
+        EngineConsole.StartCapture();
+        Assert.Null(_manager.Get<OtherWindow>(true));
+        Assert.True(EngineConsole.HasCaptured(LogLevel.Error, nameof(OtherWindow)));
+        _manager.Hide<OtherWindow>(); // nothing to hide, nothing fails
     }
 
     /// <summary>A window whose hide takes it off the manager's stack, as the permission window does.</summary>

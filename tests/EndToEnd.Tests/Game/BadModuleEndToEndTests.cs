@@ -1,0 +1,117 @@
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Security.Cryptography;
+using System.Text;
+using EndToEnd.Tests.Harness;
+using Engine;
+
+namespace EndToEnd.Tests.Game;
+
+/// <summary>
+/// The real App, headless, with a shipped game pack whose module cannot be started: the start-up stops at
+/// the game, the console says why, and the App keeps running until it is told to end.
+/// </summary>
+public sealed class BadModuleEndToEndTests
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
+
+    public static TheoryData<string, string[]> Faults => new()
+    {
+        { "wrong password", ["could not be decrypted", "signature does not match"] },
+        { "wrong signature", ["signature does not match"] },
+        { "no GameEntry", ["no type \"GameEntry\""] },
+        { "no OnInitialize", ["has no public static \"OnInitialize()\""] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_module_that_cannot_start_leaves_the_launcher_on_its_loading_window(string fault, string[] why)
+    {
+        using var app = new AppInstall();
+        var profile = SkipConsent(app);
+        var pack = Path.Combine(app.AppFolder, "Package", "ab", "game");
+        var (encrypted, signature) = ReadGamePack(pack);
+        var settings = AppSettings.Load(app.SettingsPath);
+        Crypto.Symmetric.Salt = Convert.FromHexString(settings.GetString("cipher.salt"));
+        var password = Crypto.Symmetric.Base64ToString2(settings.GetString("cipher.keyText"));
+        var module = Crypto.Symmetric.Decrypt(encrypted, password);
+        using var key = SampleSigningKey();
+
+        (encrypted, signature) = fault switch
+        {
+            "wrong password" => (Crypto.Symmetric.Encrypt(module, password + "-not"), signature),
+            "wrong signature" => (encrypted, GameStart.ModuleSignature.Sign([.. module, 1], key)),
+            "no GameEntry" => Seal(EmitModule("Elsewhere", "OnInitialize"), password, key),
+            _ => Seal(EmitModule("GameEntry", "Start"), password, key),
+        };
+        WriteGamePack(pack, encrypted, signature);
+
+        var run = app.Run(["--headless", "--seconds", "6", "--device", profile], Limit);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains(why, w => run.StandardError.Contains(w, StringComparison.Ordinal));
+        Assert.DoesNotContain("Sample game: started.", run.StandardError);
+        Assert.DoesNotContain("the game has taken over", run.StandardError);
+    }
+
+    // Agreement given and permissions granted, as after an earlier start.
+    private static string SkipConsent(AppInstall app)
+    {
+        File.WriteAllText(Path.Combine(app.DataFolder, "prefs.json"), """{ "show_new_user_agreement": 2 }""");
+        var profile = Path.Combine(app.Root, "device.json");
+        File.WriteAllText(profile, """{ "checkPermissions": true, "networkAvailable": true }""");
+        return profile;
+    }
+
+    private static (byte[] Module, string Signature) Seal(byte[] module, string password, ECDsa key) =>
+        (Crypto.Symmetric.Encrypt(module, password), GameStart.ModuleSignature.Sign(module, key));
+
+    private static (byte[] Encrypted, string Signature) ReadGamePack(string file)
+    {
+        using var pack = ResourcePack.Open(file, ResourcePackWriter.PrefixLength) ?? throw new InvalidDataException($"{file} is not a pack");
+        var module = pack.ReadBytes(AssetName(GameStart.ModulePath)) ?? throw new InvalidDataException("no x.bytes in the game pack");
+        var signature = pack.ReadBytes(AssetName(GameStart.ModuleSignature.AssetPath)) ?? throw new InvalidDataException("no signature in the game pack");
+        return (module, Encoding.ASCII.GetString(signature));
+    }
+
+    private static void WriteGamePack(string file, byte[] encrypted, string signature)
+    {
+        var writer = new ResourcePackWriter();
+        writer.Add(AssetName(GameStart.ModulePath), AssetKind.Text, encrypted);
+        writer.Add(AssetName(GameStart.ModuleSignature.AssetPath), AssetKind.Text, Encoding.ASCII.GetBytes(signature));
+        writer.WriteFile(file);
+    }
+
+    private static string AssetName(string path) => "assets/externresources/" + path.ToLowerInvariant();
+
+    private static ECDsa SampleSigningKey()
+    {
+        var key = ECDsa.Create();
+        key.ImportFromPem(File.ReadAllText(Path.Combine(RepositoryRoot(), "samples", "content", "keys", "sample-module-signing.pem")));
+        return key;
+    }
+
+    /// <summary>A module with one public static class and one public static method, under a fresh name.</summary>
+    private static byte[] EmitModule(string typeName, string methodName)
+    {
+        var name = new AssemblyName("BrokenGame_" + Guid.NewGuid().ToString("N"));
+        var assembly = new PersistedAssemblyBuilder(name, typeof(object).Assembly);
+        var type = assembly.DefineDynamicModule(name.Name!).DefineType(typeName, TypeAttributes.Public | TypeAttributes.Abstract | TypeAttributes.Sealed);
+        type.DefineMethod(methodName, MethodAttributes.Public | MethodAttributes.Static, typeof(void), Type.EmptyTypes).GetILGenerator().Emit(OpCodes.Ret);
+        type.CreateType();
+        using var stream = new MemoryStream();
+        assembly.Save(stream);
+        return stream.ToArray();
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Launcher.slnx"))) return dir.FullName;
+        }
+        return Path.GetFullPath(Path.Combine(SourceFolder(), "..", "..", ".."));
+    }
+
+    private static string SourceFolder([System.Runtime.CompilerServices.CallerFilePath] string file = "") => Path.GetDirectoryName(file)!;
+}

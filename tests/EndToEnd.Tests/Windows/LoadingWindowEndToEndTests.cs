@@ -1,0 +1,73 @@
+using EndToEnd.Tests.Game;
+using EndToEnd.Tests.Harness;
+using StbImageSharp;
+
+namespace EndToEnd.Tests.Windows;
+
+/// <summary>
+/// The real App in a 1280 x 720 window (one UI unit per pixel) on a device without network: the loading window
+/// with its bar and the network message box, and a real click on the box's OK button (Quit for this box).
+/// </summary>
+[Collection(WindowedCollection.Name)]
+public sealed class LoadingWindowEndToEndTests(DisplayFixture fixture)
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+    private const string Asked = "Loading window asks: 网络似乎有问题";
+
+    // The box's buttons sit on a centred grid 112 units below the screen centre, 236 apart.
+    private static readonly (int X, int Y) OkButton = (640 - 118, 360 + 112);
+
+    private static AppInstall OfflineInstall(out string profile)
+    {
+        var install = new AppInstall();
+        File.WriteAllText(Path.Combine(install.DataFolder, "prefs.json"), """{ "show_new_user_agreement": 2 }""");
+        profile = Path.Combine(install.Root, "offline.json");
+        File.WriteAllText(profile, """{ "checkPermissions": true, "networkAvailable": false }""");
+        return install;
+    }
+
+    [SkippableFact]
+    public void The_loading_window_shows_the_box_and_a_real_click_on_OK_reaches_its_handler()
+    {
+        Skip.If(fixture.Display.Unavailable != null, fixture.Display.Unavailable);
+        Skip.IfNot(XDoTool.Installed, "xdotool is not installed");
+        using var install = OfflineInstall(out var profile);
+        var shot = Path.Combine(SampleGameEndToEndTests.ArtefactFolder(), "loading-window.png");
+        File.Delete(shot);
+
+        // First run: the picture of the window with the box.
+        var run = install.Run(["--device", profile, "--seconds", "3", "--screenshot", shot], Limit, fixture.Display.Name);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains(Asked, run.StandardError);
+        AssertShowsTheBox(shot);
+
+        // Second run: click OK, which quits through the box's handler.
+        using var app = install.Start(["--device", profile], fixture.Display.Name);
+        Assert.True(app.WaitForConsole(Asked, Limit), "no message box:\n" + app.StandardError);
+        var tool = new XDoTool(fixture.Display.Name!);
+        var window = tool.FindWindow("Vantrel", Limit);
+        Assert.True(window != null, "no window");
+        Thread.Sleep(300);
+        tool.Click(window!, OkButton.X, OkButton.Y);
+        var result = app.WaitForExit(Limit);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("Quit requested.", result.StandardError);
+    }
+
+    // The OK button's gold and the box's dark frame are where the template puts them.
+    private static void AssertShowsTheBox(string shot)
+    {
+        Assert.True(File.Exists(shot), "no screenshot was written");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        (int R, int G, int B) At(int x, int y)
+        {
+            var i = (y * image.Width + x) * 3;
+            return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+        }
+        var ok = At(OkButton.X, OkButton.Y + 20);
+        Assert.True(ok.R > 150 && ok.R > ok.B + 60, $"no gold OK button at its place: {ok}");
+        var frame = At(640, 300);
+        Assert.True(frame.R < 60 && frame.G < 60 && frame.B < 80, $"no dark message box at the centre: {frame}");
+    }
+}
