@@ -27,7 +27,8 @@ public partial class GameStartBench
         ("Device SDK: desktop device SDK ready", "settings, log, content server"),
         ("CheckPermissions result", "window, first scene, base initialisation"),
         ("Querying url", "consent check, network check"),
-        ("Sample game: started.", "remote config, app update, unpack, resource update, module load"),
+        ("Game module SampleGame:", "remote config, app update, unpack, resource update, module decrypt/check/load"),
+        ("Sample game: started.", "GameEntry.OnInitialize"),
         (TookOver, "the game's first screen"),
     ];
 

@@ -72,6 +72,7 @@ public partial class GameStart : Component
     /// </summary>
     public void InitializeAssembly()
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var hub = ResourceHub_TAMRO.Instance;
         var encrypted = hub.Load<TextAsset>(ModulePath)
             ?? throw new GameModuleRefusedException($"the resource \"{ModulePath}\" was not found");
@@ -101,6 +102,7 @@ public partial class GameStart : Component
         {
             throw new GameModuleRefusedException($"it is not a loadable code module ({ex.Message})");
         }
+        EngineConsole.Info($"Game module {assembly.GetName().Name}: {plain.Length:N0} bytes decrypted, signature checked and loaded in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms.");
     }
 
     /// <summary>Runs the entry method, if there is one; an error it raises is reported and ends the start.</summary>

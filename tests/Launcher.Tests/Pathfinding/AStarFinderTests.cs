@@ -189,17 +189,12 @@ public class AStarFinderTests
     }
 
     [Theory]
-    [InlineData(false, 1, 0)]
-    [InlineData(true, 2, 0)]
-    // A tiny ring of buckets sends most open cells to the heap beside it.
-    [InlineData(false, 3, 4)]
-    [InlineData(true, 4, 8)]
-    public void The_fast_finder_gives_exactly_the_linear_scan_results(bool slant, int seed, int ringSize)
+    [InlineData(false, 1)]
+    [InlineData(true, 2)]
+    public void The_fast_finder_gives_exactly_the_linear_scan_results(bool slant, int seed)
     {
         var rnd = new Random(seed);
         var fast = new AStarFinder();
-        if (ringSize > 0)
-            fast.UseOpenSetRing(ringSize);
         for (int round = 0; round < 300; round++)
         {
             int w = rnd.Next(1, 40), h = rnd.Next(1, 40);

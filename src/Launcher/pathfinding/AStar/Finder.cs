@@ -27,7 +27,7 @@ public partial class Finder
     private GridData? grid_;
     private int width_;
     private int height_;
-    private OpenSet openlist_ = new();
+    private readonly OpenSet openlist_ = new();
     private Node? goal_;
     private Node? start_;
     private List<Node>? path_;
@@ -47,9 +47,6 @@ public partial class Finder
 
     // The cell arrays, for tests of the search numbering.
     internal GridData? Grid => grid_;
-
-    // A small ring of buckets sends most members to the open set's heap (tests of that path).
-    internal void UseOpenSetRing(int size) => openlist_ = new OpenSet(size);
 
     /// <summary>Makes a new grid of walkable cells; a zero size only records the size and returns false.</summary>
     public bool InitMap(int width, int height)

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using EndToEnd.Tests.Harness;
+
+namespace EndToEnd.Tests.Update;
+
+/// <summary>
+/// A private App copy set up to get past consent without a click (agreement saved, permissions granted), with
+/// its in-process content server on the copy's own content folder, and checks of persistent storage against
+/// the server's resource tree.
+/// </summary>
+internal sealed class UpdateInstall : IDisposable
+{
+    public readonly AppInstall App = new();
+
+    public UpdateInstall()
+    {
+        File.WriteAllText(DeviceProfile, """{ "networkAvailable": true, "cellular": false, "checkPermissions": true, "permissionsGranted": true }""");
+        ResetDevice();
+    }
+
+    public string DeviceProfile => Path.Combine(App.Root, "device.json");
+    public string ServerTree => Path.Combine(App.AppFolder, "Content", "android");
+    public string PackageTree => Path.Combine(App.AppFolder, "Package");
+    public string Data => App.DataFolder;
+
+    /// <summary>A device as after installation: nothing in persistent storage but the saved agreement.</summary>
+    public void ResetDevice()
+    {
+        if (Directory.Exists(Data))
+            Directory.Delete(Data, true);
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Path.Combine(Data, "prefs.json"), """{ "show_new_user_agreement": 2 }""");
+    }
+
+    public AppProcess Start() => App.Start(["--headless", "--device", DeviceProfile]);
+
+    public static A_BIndex ReadIndex(string folder) =>
+        GF1.XPath.FromJsonWithZip<A_BIndex>(File.ReadAllBytes(Path.Combine(folder, "index.json")), true)!;
+
+    /// <summary>Whether persistent storage holds exactly the server's version and index and every listed pack byte for byte.</summary>
+    public bool DeviceMatchesServer(out string why)
+    {
+        why = "";
+        foreach (var file in new[] { "version.json", "index.json" })
+        {
+            var device = Path.Combine(Data, file);
+            if (!File.Exists(device) || !File.ReadAllBytes(device).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(ServerTree, file))))
+            {
+                why = file + " differs";
+                return false;
+            }
+        }
+        foreach (var ab in ReadIndex(ServerTree).abs)
+        {
+            var device = Path.Combine(Data, "ab", ab.name);
+            if (!File.Exists(device) || !File.ReadAllBytes(device).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(ServerTree, "ab", ab.name))))
+            {
+                why = "pack " + ab.name + " differs";
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Waits until persistent storage matches the server and the stale packs are gone; false on time-out or exit.</summary>
+    public bool WaitUpToDate(AppProcess app, TimeSpan limit, out string why)
+    {
+        var serverPacks = ReadIndex(ServerTree).abs.Select(a => a.name).ToHashSet(StringComparer.Ordinal);
+        var sw = Stopwatch.StartNew();
+        why = "";
+        while (sw.Elapsed < limit)
+        {
+            if (DeviceMatchesServer(out why) && StalePacks(serverPacks).Count == 0)
+                return true;
+            if (app.Process.HasExited)
+                break;
+            Thread.Sleep(100);
+        }
+        if (why.Length == 0)
+            why = "stale packs left: " + string.Join(", ", StalePacks(serverPacks));
+        return false;
+    }
+
+    public List<string> StalePacks(HashSet<string> serverPacks)
+    {
+        var ab = Path.Combine(Data, "ab");
+        if (!Directory.Exists(ab))
+            return [];
+        return Directory.GetFiles(ab).Select(Path.GetFileName).Where(n => !serverPacks.Contains(n!)).Select(n => n!).ToList();
+    }
+
+    public void Dispose() => App.Dispose();
+}
