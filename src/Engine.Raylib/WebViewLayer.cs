@@ -21,12 +21,30 @@ public sealed class WebViewLayer : IRaylibLayer, IDisposable
     private static readonly Color BarColor = new(0, 0, 0, 70);
 
     private readonly string? _fontPath;
+    private readonly string? _collectionPath;
+    private readonly int _collectionFace;
+    private IReadOnlySet<int>? _appFontChars;
+    private byte[]? _face;
+    private bool _faceTried;
     private RlFont _font;
     private bool _fontLoaded;
+    private float _perEm = 1f;
     private int _fontFor = -1;
 
     /// <param name="fontPath">The font file to draw with; by default the app font of the UI layer.</param>
-    public WebViewLayer(string? fontPath = null) => _fontPath = fontPath ?? UILayer.DefaultFontPath();
+    /// <param name="collectionPath">
+    /// A font collection (.ttc) whose face <paramref name="collectionFace"/> serves pages with characters that the
+    /// app font lacks (the app font holds only the app's own texts); by default the system's Noto Sans CJK SC.
+    /// </param>
+    public WebViewLayer(string? fontPath = null, string? collectionPath = DefaultCollection, int collectionFace = 2)
+    {
+        _fontPath = fontPath ?? UILayer.DefaultFontPath();
+        _collectionPath = collectionPath;
+        _collectionFace = collectionFace;
+    }
+
+    /// <summary>Debian's fonts-noto-cjk; face 2 is Simplified Chinese.</summary>
+    public const string DefaultCollection = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
 
     public void Draw()
     {
@@ -35,10 +53,10 @@ public sealed class WebViewLayer : IRaylibLayer, IDisposable
         var (x, y, w, h) = view.Rect;
         if (w <= 0 || h <= 0) return;
 
+        EnsureFont(view);
         var (lines, height) = view.Layout();
-        EnsureFont(view, lines);
         var font = _fontLoaded ? _font : GetFontDefault();
-        var perEm = FontMetrics() is RaylibFontMetrics m ? m.LineHeightPerEm : 1f;
+        var perEm = _fontLoaded ? _perEm : 1f;
 
         DrawRectangle((int)x, (int)y, (int)w, (int)h, PageColor);
         BeginScissorMode((int)x, (int)y, (int)w, (int)h);
@@ -67,23 +85,57 @@ public sealed class WebViewLayer : IRaylibLayer, IDisposable
         }
     }
 
-    private static Engine.UI.IFontMetrics FontMetrics() => Engine.UI.FontMetrics.Current;
-
-    // Each page gets a font holding exactly its own characters (the app font has far more than one page needs).
-    private void EnsureFont(WebView view, IReadOnlyList<WebViewLine> lines)
+    // Each page gets a font holding exactly its own characters: from the app font when it has them all, else from
+    // the collection's face, whose metrics the page is then laid out with.
+    private void EnsureFont(WebView view)
     {
-        if (_fontFor == view.ContentVersion || _fontPath == null || !File.Exists(_fontPath)) return;
+        if (_fontFor == view.ContentVersion) return;
         _fontFor = view.ContentVersion;
         var cps = new SortedSet<int>();
         for (var c = 0x20; c < 0x7F; c++) cps.Add(c);
         foreach (var ch in "…•") cps.Add(ch);
-        foreach (var line in lines)
-            foreach (var r in line.Text.EnumerateRunes()) cps.Add(r.Value);
-        Unload();
+        foreach (var r in view.Title.EnumerateRunes()) cps.Add(r.Value);
+        foreach (var b in view.Blocks)
+            foreach (var r in b.Text.EnumerateRunes()) cps.Add(r.Value);
         var array = cps.ToArray();
-        _font = LoadFontEx(_fontPath, RasterSize, array, array.Length);
-        _fontLoaded = _font.GlyphCount > 0 && _font.Texture.Id != 0;
-        if (_fontLoaded) SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+
+        Unload();
+        view.Metrics = null;
+        try
+        {
+            _appFontChars ??= _fontPath != null && File.Exists(_fontPath) ? Engine.UI.OpenTypeInfo.Load(_fontPath).Codepoints : new HashSet<int>();
+            var face = array.All(_appFontChars.Contains) ? null : CollectionFace();
+            if (face != null)
+            {
+                var info = Engine.UI.OpenTypeInfo.Parse(face);
+                _font = LoadFontFromMemory(".otf", face, RasterSize, array, array.Length);
+                _perEm = info.LineHeightPerEm;
+            }
+            else if (_fontPath != null && File.Exists(_fontPath))
+            {
+                _font = LoadFontEx(_fontPath, RasterSize, array, array.Length);
+                _perEm = Engine.UI.FontMetrics.Current is RaylibFontMetrics m ? m.LineHeightPerEm : 1f;
+            }
+            _fontLoaded = _font.GlyphCount > 0 && _font.Texture.Id != 0;
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            EngineConsole.Warning($"Web view font: {ex.Message}; the built-in font is used.");
+            _fontLoaded = false;
+        }
+        if (!_fontLoaded) return;
+        SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        view.Metrics = new RaylibFontMetrics(_font, _perEm);
+    }
+
+    // Read once; null when there is no such collection or face.
+    private byte[]? CollectionFace()
+    {
+        if (_faceTried) return _face;
+        _faceTried = true;
+        if (_collectionPath == null || !File.Exists(_collectionPath)) return null;
+        _face = FontCollection.ExtractFace(File.ReadAllBytes(_collectionPath), _collectionFace);
+        return _face;
     }
 
     private void Unload()

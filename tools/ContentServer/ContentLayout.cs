@@ -15,6 +15,9 @@ public static class ContentLayout
     /// <summary>The resource tree: version.json, index.json and ab/ (the packs).</summary>
     public const string ResourceFolder = "android";
 
+    /// <summary>The packs' folder inside <see cref="ResourceFolder"/>.</summary>
+    public const string PackFolder = "ab";
+
     /// <summary>The notice pages.</summary>
     public const string NoticeFolder = "version/notice";
 

@@ -11,6 +11,8 @@ public static class DefinitionCheck
     {
         var faults = new List<string>();
         var names = new HashSet<string>(StringComparer.Ordinal);
+        // Pack names are file names: where the file system ignores case, two such packs would share one file.
+        var fileNames = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         var pathOwner = new Dictionary<string, (string Pack, string Path)>(StringComparer.Ordinal);
 
         foreach (var define in definition.defines)
@@ -25,6 +27,8 @@ public static class DefinitionCheck
                 faults.Add($"pack name \"{name}\" is not a plain file name (letters, digits, '-', '_', '.'; no path)");
             if (!names.Add(name))
                 faults.Add($"duplicate pack name \"{name}\"");
+            else if (!fileNames.TryAdd(name, name))
+                faults.Add($"pack names \"{fileNames[name]}\" and \"{name}\" differ only in case (one file where names ignore case)");
 
             var resources = define.resources ?? [];
             if (resources.Count == 0)

@@ -54,8 +54,9 @@ public static class KeygenCommand
         try
         {
             key.ImportFromPem(File.ReadAllText(keyFile));
-            if (key.KeySize != 256)
-                throw new CryptographicException("the key is not a P-256 key");
+            var curve = key.ExportParameters(false).Curve.Oid;
+            if (curve?.Value != "1.2.840.10045.3.1.7" && curve?.FriendlyName != "nistP256")
+                throw new CryptographicException("the key is not on the P-256 curve");
             return key;
         }
         catch (Exception ex) when (ex is ArgumentException or CryptographicException)

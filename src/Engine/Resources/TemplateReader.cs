@@ -144,21 +144,35 @@ internal sealed partial class TemplateReader
         var stored = TemplateFields.Of(target.GetType());
         foreach (var p in fields.EnumerateObject())
         {
-            var field = Array.Find(stored, f => f.Name == p.Name);
-            if (field != null)
+            try
             {
-                field.SetValue(target, ReadValue(p.Value, field.FieldType, $"{where}.{p.Name}"));
-                continue;
+                ReadField(target, stored, p, where);
             }
-            var prop = target.GetType().GetProperty(p.Name, BindingFlags.Instance | BindingFlags.Public);
-            if (prop?.SetMethod is not { IsPublic: true } || prop.GetIndexParameters().Length != 0)
+            catch (Exception ex) when (ex is TargetInvocationException or ArgumentException or MemberAccessException
+                or MissingMethodException or NotSupportedException or OverflowException or FormatException or InvalidCastException)
             {
-                // A template made for a newer version of a component still loads; the author is told.
-                EngineConsole.Warning($"Template '{_template}', {where}: no stored field \"{p.Name}\" on {target.GetType().Name}; ignored.");
-                continue;
+                // The component's own code (a setter, a data type's constructor) refused the value.
+                throw Fail(where, $"\"{p.Name}\" was refused: {(ex.InnerException ?? ex).Message}");
             }
-            prop.SetValue(target, ReadValue(p.Value, prop.PropertyType, $"{where}.{p.Name}"));
         }
+    }
+
+    private void ReadField(object target, FieldInfo[] stored, JsonProperty p, string where)
+    {
+        var field = Array.Find(stored, f => f.Name == p.Name);
+        if (field != null)
+        {
+            field.SetValue(target, ReadValue(p.Value, field.FieldType, $"{where}.{p.Name}"));
+            return;
+        }
+        var prop = target.GetType().GetProperty(p.Name, BindingFlags.Instance | BindingFlags.Public);
+        if (prop?.SetMethod is not { IsPublic: true } || prop.GetIndexParameters().Length != 0)
+        {
+            // A template made for a newer version of a component still loads; the author is told.
+            EngineConsole.Warning($"Template '{_template}', {where}: no stored field \"{p.Name}\" on {target.GetType().Name}; ignored.");
+            return;
+        }
+        prop.SetValue(target, ReadValue(p.Value, prop.PropertyType, $"{where}.{p.Name}"));
     }
 
     private TemplateException Fail(string where, string message) =>

@@ -26,7 +26,7 @@ public sealed class WebView : IDisposable
     private WebRequest? _request;
     private World? _hookedWorld;
     private List<WebPageBlock> _blocks = new();
-    private (float Width, int Metrics, int Content) _layoutKey = (-1, -1, -1);
+    private (float Width, int Metrics, IFontMetrics? Own, int Content) _layoutKey = (-1, -1, null, -1);
     private List<WebViewLine> _lines = new();
     private float _height;
     private bool _dragging;
@@ -53,12 +53,22 @@ public sealed class WebView : IDisposable
         _shared = null;
     }
 
+    /// <summary>Shown (between <see cref="Show"/> and <see cref="Close"/>).</summary>
     public bool IsVisible { get; private set; }
+
+    /// <summary>Released by <see cref="Dispose"/>; a disposed view cannot be shown again.</summary>
     public bool IsDisposed => _disposed;
 
+    /// <summary>Window pixels left free above the view.</summary>
     public int MarginTop { get; private set; }
+
+    /// <summary>Window pixels left free below the view.</summary>
     public int MarginBottom { get; private set; }
+
+    /// <summary>Window pixels left free left of the view.</summary>
     public int MarginLeft { get; private set; }
+
+    /// <summary>Window pixels left free right of the view.</summary>
     public int MarginRight { get; private set; }
 
     /// <summary>The address last given to <see cref="Load"/>; null before.</summary>
@@ -77,6 +87,12 @@ public sealed class WebView : IDisposable
 
     /// <summary>Goes up whenever the content changes.</summary>
     public int ContentVersion { get; private set; }
+
+    /// <summary>
+    /// The measure of the font the page is drawn with, when the drawing side uses another font than the UI's
+    /// (one that has the page's characters); null lays the page out with the UI font's metrics.
+    /// </summary>
+    public IFontMetrics? Metrics { get; set; }
 
     /// <summary>Pixels of the page scrolled out above the view's top.</summary>
     public float ScrollOffset { get; private set; }
@@ -177,10 +193,12 @@ public sealed class WebView : IDisposable
     public (IReadOnlyList<WebViewLine> Lines, float Height) Layout()
     {
         var width = Rect.Width - 2 * Padding;
-        var key = (width, FontMetrics.Version, ContentVersion);
+        var own = Metrics;
+        var key = (width, FontMetrics.Version, own, ContentVersion);
         if (key != _layoutKey)
         {
-            (_lines, _height) = WebViewLayout.Lay(_blocks, Title, width, FontSize, FontMetrics.Current);
+            // The title names the page, as a browser shows it in its caption; the page itself shows its body.
+            (_lines, _height) = WebViewLayout.Lay(_blocks, "", width, FontSize, own ?? FontMetrics.Current);
             _layoutKey = key;
         }
         return (_lines, _height);

@@ -43,7 +43,8 @@ public static class Gen
         {
             copy = template.Instantiate();
         }
-        catch (Exception e) when (e is InvalidOperationException or MissingMethodException or ArgumentException)
+        catch (Exception e) when (e is InvalidOperationException or MissingMethodException or ArgumentException
+            or System.Reflection.TargetInvocationException)
         {
             EngineConsole.Error($"Instantiate {path}: {e.Message}");
             return null;

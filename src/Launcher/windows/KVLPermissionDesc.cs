@@ -121,7 +121,7 @@ public class KVLPermissionDesc : ViewBaseAOT
         else if (text == "private") OpenUsrPolicy();
     }
 
-    public void OpenUsrAgreement() => GUIManagerAOT.Instance!.Get<NeoPolicyAndAgreement>(true)!.Open(ConsentPages.Address(ConsentPages.AgreementPage(GameChannelMgr.currentChannel)));
+    public void OpenUsrAgreement() => OpenPage(ConsentPages.AgreementPage(GameChannelMgr.currentChannel));
 
     public void OpenUsrPolicy() => OpenPage(ConsentPages.PolicyPage(GameChannelMgr.currentChannel));
 

@@ -54,6 +54,21 @@ public sealed class BadModuleEndToEndTests
         Assert.DoesNotContain("the game has taken over", run.StandardError);
     }
 
+    [Fact]
+    public void The_app_and_its_content_carry_the_public_key_only()
+    {
+        using var app = new AppInstall();
+        var publicKey = AppSettings.Load(app.SettingsPath).GetString(GameStart.ModuleSignature.PublicKeySetting);
+        Assert.StartsWith("MFkw", publicKey); // a P-256 SubjectPublicKeyInfo
+        foreach (var file in Directory.EnumerateFiles(app.AppFolder, "*", SearchOption.AllDirectories))
+        {
+            var text = Encoding.Latin1.GetString(File.ReadAllBytes(file));
+            Assert.False(text.Contains("PRIVATE KEY", StringComparison.Ordinal), $"{file} holds a private key");
+        }
+        using var key = SampleSigningKey();
+        Assert.Equal(publicKey, GameStart.ModuleSignature.PublicKeyText(key));
+    }
+
     // Agreement given and permissions granted, as after an earlier start.
     private static string SkipConsent(AppInstall app)
     {

@@ -55,6 +55,7 @@ public class UpdateTests
             Assert.True(install.WaitUpToDate(app, Limit, out var why), why + "\n" + app.StandardError);
         var span = sw.Elapsed.TotalMilliseconds;
 
+        var interrupted = 0;
         for (var run = 0; run < 20; run++)
         {
             install.ResetDevice();
@@ -64,11 +65,15 @@ public class UpdateTests
                 Thread.Sleep(killAt);
                 app.Kill();
             }
+            if (!install.DeviceMatchesServer(out _))
+                interrupted++;
             using (var app = install.Start())
             {
                 Assert.True(install.WaitUpToDate(app, Limit, out var why),
                     $"run {run}, killed after {killAt.TotalMilliseconds:F0} ms: {why}\n{app.StandardError}");
             }
         }
+        // Most kills must have hit the work itself, not the time before or after it.
+        Assert.True(interrupted >= 10, $"only {interrupted} of 20 kills left the device short of the server's version");
     }
 }

@@ -43,6 +43,26 @@ public sealed class TemplateLabel : Component
     public string text = "";
 }
 
+/// <summary>A component whose own code refuses some values (a setter or a data constructor that throws).</summary>
+public sealed class StrictProbe : Component
+{
+    private int _positive = 1;
+
+    public int Positive
+    {
+        get => _positive;
+        set => _positive = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value));
+    }
+
+    public Refusing? refusing;
+}
+
+public sealed class Refusing
+{
+    public int x;
+    public Refusing() => throw new InvalidOperationException("no");
+}
+
 public class ObjectTemplateTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
@@ -163,6 +183,15 @@ public class ObjectTemplateTests : IDisposable
         var probe = ObjectTemplate.Parse("""{ "components": [ { "type": "TemplateProbe", "fields": { "Level": 3 } } ] }""", "t")
             .GetComponent<TemplateProbe>()!;
         Assert.Equal(3, probe.count);
+    }
+
+    [Theory]
+    [InlineData("""{ "components": [ { "type": "StrictProbe", "fields": { "Positive": -1 } } ] }""", "Positive")]
+    [InlineData("""{ "components": [ { "type": "StrictProbe", "fields": { "refusing": { "x": 1 } } } ] }""", "refusing")]
+    public void A_component_s_own_refusal_is_a_template_fault(string json, string where)
+    {
+        var ex = Assert.Throws<TemplateException>(() => ObjectTemplate.Parse(json, "t"));
+        Assert.Contains(where, ex.Message);
     }
 
     [Fact]

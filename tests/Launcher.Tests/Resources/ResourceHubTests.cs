@@ -124,6 +124,23 @@ public class ResourceHubTests : ResourceFixture
     }
 
     [Fact]
+    public void A_record_whose_pack_was_unloaded_is_replaced_on_the_next_load()
+    {
+        Pack("p", ["t.txt"]);
+        UseIndex();
+        var first = Hub.Load<TextAsset>("t.txt")!;
+        var stale = Loader.LoadDependenceFromDisk("p")!;
+        stale.Destroy(true);
+        // Destroy unloads the pack and its assets but leaves the record in the map.
+        Assert.True(Loader.IsABInMemory("p"));
+        Assert.True(first == null);
+
+        var again = Hub.Load<TextAsset>("t.txt");
+        Assert.Equal("text of t.txt", again!.Text);
+        Assert.NotSame(stale, Loader.LoadDependenceFromDisk("p"));
+    }
+
+    [Fact]
     public void A_scene_pack_gives_none_but_stays_open_with_its_dependencies()
     {
         Pack("shared", ["s.txt"]);

@@ -111,6 +111,7 @@ public class ContentBuilderTests : IDisposable
     public static TheoryData<string, Action<PackDefinition>> Faults() => new()
     {
         { "duplicate pack name \"ui\"", d => d.defines.Add(new ABNameDefine { abName = "ui", resources = ["x.bytes"] }) },
+        { "pack names \"ui\" and \"UI\" differ only in case", d => d.defines.Add(new ABNameDefine { abName = "UI", resources = ["x2.bytes"] }) },
         { "duplicate resource path \"x.bytes\" (pack \"code\") and \"X.BYTES\" (pack \"shared\")", d => d.defines[0].resources.Add("X.BYTES") },
         { "depends on unknown pack \"nope\"", d => d.dependencies["code"] = ["nope"] },
         { "dependencies name unknown pack \"ghost\"", d => d.dependencies["ghost"] = ["ui"] },

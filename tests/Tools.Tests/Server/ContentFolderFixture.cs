@@ -17,6 +17,7 @@ internal sealed class ContentFolderFixture : IDisposable
         Write("android/index.json", [0x5D, 0, 0, 0x40, 0]);
         Write("android/ab/pack1", Pack);
         Write("android/ab/empty", []);
+        Write("android/ab/.dotpack", Pack[..100]);
         Write("android/.hidden", "hidden");
         Write("version/notice/index.html", "<html>公告</html>");
         Write("version/notice/a.html", "<p>a</p>");

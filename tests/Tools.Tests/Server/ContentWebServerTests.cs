@@ -114,6 +114,7 @@ public class ContentWebServerTests : IAsyncLifetime
     [InlineData("android/index.json?417", "application/json")]
     [InlineData("android/ab/pack1?638712345678901234", "application/octet-stream")]
     [InlineData("android/ab/empty", "application/octet-stream")]
+    [InlineData("android/ab/.dotpack?638712345678901234", "application/octet-stream")] // a pack name may start with a dot
     [InlineData("version/notice/a.html", "text/html")]
     public async Task The_resource_and_notice_trees_are_served_byte_for_byte_whatever_the_query(string target, string type)
     {

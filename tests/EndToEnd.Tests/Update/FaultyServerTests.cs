@@ -1,0 +1,66 @@
+using ContentServer;
+using Microsoft.AspNetCore.Http;
+
+namespace EndToEnd.Tests.Update;
+
+/// <summary>
+/// The App against a content server of the test's own (the same server code, on 127.0.0.1) whose replies the
+/// test spoils, named to the App by its remote configuration addresses.
+/// </summary>
+public class FaultyServerTests
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    private static async Task<ContentWebServer> Serve(UpdateInstall install, Func<HttpContext, RequestDelegate, Task> intercept) =>
+        await ContentWebServer.StartAsync(new ContentServerOptions { ContentFolder = Path.Combine(install.App.AppFolder, "Content"), Intercept = intercept });
+
+    [Fact]
+    public async Task A_pack_with_a_wrong_body_length_once_is_fetched_again_and_the_update_succeeds()
+    {
+        using var install = new UpdateInstall();
+        // A pack the update downloads: new on the server or changed against the package.
+        var package = UpdateInstall.ReadIndex(install.PackageTree).abs.ToDictionary(a => a.name, a => a.hash);
+        var changed = UpdateInstall.ReadIndex(install.ServerTree).abs
+            .First(a => !package.TryGetValue(a.name, out var hash) || hash != a.hash).name;
+        var spoiled = 0;
+        await using var server = await Serve(install, async (ctx, next) =>
+        {
+            if (ctx.Request.Path.Value == "/android/ab/" + changed && Interlocked.Increment(ref spoiled) == 1)
+            {
+                ctx.Response.ContentLength = 5;
+                await ctx.Response.Body.WriteAsync("short"u8.ToArray());
+                return;
+            }
+            await next(ctx);
+        });
+        install.App.SetSetting("remoteConfig.url", server.ReplyAddress);
+
+        using var app = install.Start();
+        Assert.True(install.WaitUpToDate(app, Limit, out var why), why + "\n" + app.StandardError);
+        Assert.Equal(2, server.Requests.Count(r => r.Path == "/android/ab/" + changed));
+        var queries = server.Requests.Where(r => r.Path == "/android/ab/" + changed).Select(r => r.Query).ToList();
+        Assert.Equal(queries[0], queries[1]);
+    }
+
+    [Fact]
+    public async Task A_first_configuration_address_that_times_out_gives_way_to_the_second()
+    {
+        using var install = new UpdateInstall();
+        await using var server = await Serve(install, async (ctx, next) =>
+        {
+            if (ctx.Request.Path.Value == "/slow-config")
+            {
+                await Task.Delay(TimeSpan.FromSeconds(10), ctx.RequestAborted).ContinueWith(_ => { });
+                return;
+            }
+            await next(ctx);
+        });
+        install.App.SetSetting("remoteConfig.url", new Uri(server.BaseAddress, "slow-config").AbsoluteUri);
+        install.App.SetSetting("remoteConfig.url2", server.ReplyAddress);
+
+        using var app = install.Start();
+        Assert.True(install.WaitUpToDate(app, Limit, out var why), why + "\n" + app.StandardError);
+        Assert.Contains("Querying url：" + new Uri(server.BaseAddress, "slow-config").AbsoluteUri, app.StandardError);
+        Assert.Contains("Querying url：" + server.ReplyAddress, app.StandardError);
+    }
+}
