@@ -33,6 +33,11 @@ public static class BuildCommand
             stderr.WriteLine($"error: --version must be three numbers joined by points, not \"{versionText}\"");
             return 2;
         }
+        if ((layout & ContentLayouts.Both) == 0)
+        {
+            stderr.WriteLine($"error: --layout must be Package, Server or Both, not \"{layout}\"");
+            return 2;
+        }
         try
         {
             var started = System.Diagnostics.Stopwatch.StartNew();

@@ -34,13 +34,13 @@ public sealed class SampleGameEndToEndTests(DisplayFixture fixture)
             var window = xdo.FindWindow("Vantrel", TimeSpan.FromSeconds(10));
             Assert.NotNull(window);
             Thread.Sleep(1000); // a few frames, so the rows have laid out
-            foreach (var (bx, by) in NecessaryBoxes) SlowClicks.Click(fixture.Display.Name!, window, bx, by);
-            SlowClicks.Click(fixture.Display.Name!, window, Agree.X, Agree.Y);
+            foreach (var (bx, by) in NecessaryBoxes) xdo.Click(window, bx, by);
+            xdo.Click(window, Agree.X, Agree.Y);
             Assert.True(first.WaitForConsole(GameStarted, TimeSpan.FromSeconds(30)), first.StandardError);
             Assert.True(first.WaitForConsole(TookOver, TimeSpan.FromSeconds(30)), first.StandardError);
             // Play: a click on the board's bottom-right cell sends the unit there.
             var (x, y) = CellPixel(15, 9);
-            SlowClicks.Click(fixture.Display.Name!, window, x, y);
+            xdo.Click(window, x, y);
             Assert.True(first.WaitForConsole("Sample game: goal (15, 9) reached", TimeSpan.FromSeconds(15)), first.StandardError);
             var run = first.WaitForExit(Limit);
             Assert.True(run.ExitCode == 0, run.ToString());

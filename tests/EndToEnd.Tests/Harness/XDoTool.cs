@@ -2,7 +2,10 @@ using System.Diagnostics;
 
 namespace EndToEnd.Tests.Harness;
 
-/// <summary>Synthetic input through xdotool. Clicks hold the button long enough for a once-a-frame input poll to see them.</summary>
+/// <summary>
+/// Synthetic input through xdotool. Clicks hold the button for several frames, even when a busy machine makes
+/// frames run long, so a once-a-frame input poll cannot miss the press or the release.
+/// </summary>
 public sealed class XDoTool(string display)
 {
     public static bool Installed => VirtualDisplay.FindOnPath("xdotool") != null;
@@ -23,7 +26,7 @@ public sealed class XDoTool(string display)
 
     /// <summary>Clicks at window-relative pixel coordinates.</summary>
     public void Click(string window, int x, int y) =>
-        Run("mousemove", "--window", window, x.ToString(), y.ToString(), "sleep", "0.1", "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+        Run("mousemove", "--window", window, x.ToString(), y.ToString(), "sleep", "0.25", "mousedown", "1", "sleep", "0.3", "mouseup", "1", "sleep", "0.15");
 
     public void Key(string window, string key) => Run("key", "--window", window, key);
 

@@ -186,6 +186,22 @@ public class WebRequestTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_request_that_answered_in_time_keeps_its_reply_and_handlers_once_the_time_out_passes()
+    {
+        using var request = WebRequest.Get(_server.Base + "text");
+        request.Timeout = 3;
+        var ends = new List<WebRequestResult>();
+        request.Send().Completed += op => ends.Add(op.Request.Result);
+        Pump(() => request.IsDone);
+
+        _driver.StepSeconds(4);
+
+        Assert.Equal([WebRequestResult.Success], ends);
+        Assert.Equal(WebRequestResult.Success, request.Result);
+        Assert.Equal("hello 你好", request.Text);
+    }
+
+    [Fact]
     public async Task A_time_out_set_off_the_main_thread_runs_on_the_wall_clock()
     {
         var request = WebRequest.Get(_server.Base + "hang?id=w");

@@ -170,6 +170,9 @@ public class ContentBuilderTests : IDisposable
         (code, _, error) = Run("build", "-d", definitionFile, "-s", _source, "-o", _output, "-v", "1.x");
         Assert.Equal(2, code);
         Assert.Contains("--version", error);
+        (code, _, error) = Run("build", "-d", definitionFile, "-s", _source, "-o", _output, "-v", "1.0.1", "--layout", "0");
+        Assert.Equal(2, code);
+        Assert.Contains("--layout", error);
 
         (code, var output, error) = Run("build", "-d", definitionFile, "-s", _source, "-o", _output, "-v", "1.0.1", "--layout", "Server");
         Assert.Equal(0, code);

@@ -1,0 +1,213 @@
+using ContentServer;
+using EndToEnd.Tests.Harness;
+using Microsoft.AspNetCore.Http;
+
+namespace EndToEnd.Tests.Update;
+
+/// <summary>
+/// The message boxes of the online start-up tasks in the real App, in a 1280 x 720 window on the virtual
+/// display, answered by real clicks; the content server is the test's own, whose replies the test spoils and mends.
+/// </summary>
+[Collection(WindowedCollection.Name)]
+public sealed class WindowedUpdateTests(DisplayFixture fixture)
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    // The box's buttons sit on a centred grid 112 units below the screen centre, 236 apart.
+    private static readonly (int X, int Y) OkButton = (640 - 118, 360 + 112);
+    private static readonly (int X, int Y) CancelButton = (640 + 118, 360 + 112);
+
+    private sealed class Session : IDisposable
+    {
+        public readonly UpdateInstall Install = new();
+        public ContentWebServer Server = null!;
+        public AppProcess App = null!;
+        public XDoTool Tool = null!;
+        public string Window = "";
+        private int _asked;
+
+        public void Start(string display, Func<HttpContext, RequestDelegate, Task>? intercept = null)
+        {
+            Server = ContentWebServer.StartAsync(new ContentServerOptions
+            {
+                ContentFolder = Path.Combine(Install.App.AppFolder, "Content"),
+                Intercept = intercept ?? ((ctx, next) => next(ctx)),
+            }).GetAwaiter().GetResult();
+            if (!Install.App.SettingsHas("remoteConfig.url"))
+                Install.App.SetSetting("remoteConfig.url", Server.ReplyAddress);
+            App = Install.App.Start(["--device", Install.DeviceProfile], display);
+            Tool = new XDoTool(display);
+        }
+
+        /// <summary>Waits for the next box with this text (boxes are counted, so the same text can be awaited again).</summary>
+        public void WaitAsked(string text)
+        {
+            var marker = "Loading window asks: " + text;
+            var deadline = DateTime.UtcNow + Limit;
+            while (DateTime.UtcNow < deadline)
+            {
+                var count = Occurrences(App.StandardError, marker);
+                if (count > _asked)
+                {
+                    _asked = count;
+                    if (Window.Length == 0)
+                        Window = Tool.FindWindow("Vantrel", Limit) ?? throw new InvalidOperationException("no window");
+                    Thread.Sleep(300);
+                    return;
+                }
+                Assert.False(App.Process.HasExited, "the App ended:\n" + App.StandardError);
+                Thread.Sleep(100);
+            }
+            Assert.Fail($"no box \"{text}\":\n" + App.StandardError);
+        }
+
+        public void Press((int X, int Y) button) => Tool.Click(Window, button.X, button.Y);
+
+        private static int Occurrences(string text, string marker)
+        {
+            int count = 0, at = 0;
+            while ((at = text.IndexOf(marker, at, StringComparison.Ordinal)) >= 0)
+            {
+                count++;
+                at += marker.Length;
+            }
+            return count;
+        }
+
+        public void Dispose()
+        {
+            App?.Dispose();
+            Server?.Dispose();
+            Install.Dispose();
+        }
+    }
+
+    private Session Open()
+    {
+        Skip.If(fixture.Display.Unavailable != null, fixture.Display.Unavailable);
+        Skip.IfNot(XDoTool.Installed, "xdotool is not installed");
+        return new Session();
+    }
+
+    [SkippableFact]
+    public void Two_failing_configuration_addresses_ask_after_the_second_failure_and_Retry_uses_them_in_turn()
+    {
+        using var s = Open();
+        var broken = true;
+        s.Install.App.SetSetting("remoteConfig.url", "http://127.0.0.1:1/first-config");
+        s.Start(fixture.Display.Name!, async (ctx, next) =>
+        {
+            if (ctx.Request.Path.Value == "/second-config" && broken)
+            {
+                ctx.Response.StatusCode = 503;
+                return;
+            }
+            if (ctx.Request.Path.Value == "/second-config")
+                ctx.Request.Path = ContentLayout.ReplyPath;
+            await next(ctx);
+        });
+        s.Install.App.SetSetting("remoteConfig.url2", new Uri(s.Server.BaseAddress, "second-config").AbsoluteUri);
+        // The settings are read at start: start again with both addresses in place.
+        s.App.Dispose();
+        s.App = s.Install.App.Start(["--device", s.Install.DeviceProfile], fixture.Display.Name);
+
+        s.WaitAsked("无法获取服务器配置（0）");
+        Assert.Equal(1, s.Server.Requests.Count(r => r.Path == "/second-config"));
+        s.Press(OkButton);
+        s.WaitAsked("无法获取服务器配置（0）");
+        Assert.Equal(2, s.Server.Requests.Count(r => r.Path == "/second-config"));
+
+        broken = false;
+        s.Press(OkButton);
+        Assert.True(s.Install.WaitUpToDate(s.App, Limit, out var why), why + "\n" + s.App.StandardError);
+    }
+
+    [SkippableFact]
+    public void An_optional_app_update_can_be_declined_and_the_launch_goes_on()
+    {
+        using var s = Open();
+        SetAppEntry(s.Install, "9.0.0", 1);
+        s.Start(fixture.Display.Name!);
+        s.WaitAsked("有新的版本，是否去更新？");
+        Assert.False(File.Exists(Path.Combine(s.Install.Data, "version.json")));
+        s.Press(CancelButton);
+        Assert.True(s.Install.WaitUpToDate(s.App, Limit, out var why), why + "\n" + s.App.StandardError);
+    }
+
+    [SkippableFact]
+    public void A_forced_app_update_stops_the_launch_until_the_user_quits()
+    {
+        using var s = Open();
+        SetAppEntry(s.Install, "9.0.0", 2);
+        s.Start(fixture.Display.Name!);
+        s.WaitAsked("需要更新版本");
+        Thread.Sleep(1500);
+        Assert.False(File.Exists(Path.Combine(s.Install.Data, "version.json")), "the launch went past the forced update");
+        s.Press(CancelButton);
+        var result = s.App.WaitForExit(Limit);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Contains("Quit requested.", result.StandardError);
+        Assert.False(File.Exists(Path.Combine(s.Install.Data, "version.json")));
+    }
+
+    [SkippableFact]
+    public void A_pack_spoiled_twice_shows_the_failure_alert_and_Retry_succeeds_once_the_server_is_mended()
+    {
+        using var s = Open();
+        var pack = DownloadedPack(s.Install);
+        var spoiled = true;
+        s.Start(fixture.Display.Name!, async (ctx, next) =>
+        {
+            if (spoiled && ctx.Request.Path.Value == "/android/ab/" + pack)
+            {
+                ctx.Response.ContentLength = 3;
+                await ctx.Response.Body.WriteAsync("bad"u8.ToArray());
+                return;
+            }
+            await next(ctx);
+        });
+        s.WaitAsked("更新出错，请重试或联系客服（1）");
+        Assert.Equal(2, s.Server.Requests.Count(r => r.Path == "/android/ab/" + pack));
+        Assert.False(s.Install.DeviceMatchesServer(out _));
+
+        spoiled = false;
+        s.Press(OkButton);
+        Assert.True(s.Install.WaitUpToDate(s.App, Limit, out var why), why + "\n" + s.App.StandardError);
+    }
+
+    [SkippableFact]
+    public void A_pack_that_cannot_be_written_shows_the_failure_alert_and_Retry_succeeds_once_it_can()
+    {
+        using var s = Open();
+        var pack = DownloadedPack(s.Install);
+        // A device already unpacked, with a folder where the downloaded pack must go.
+        foreach (var file in new[] { "version.json", "index.json" })
+            File.Copy(Path.Combine(s.Install.PackageTree, file), Path.Combine(s.Install.Data, file));
+        Directory.CreateDirectory(Path.Combine(s.Install.Data, "ab"));
+        foreach (var file in Directory.GetFiles(Path.Combine(s.Install.PackageTree, "ab")))
+            File.Copy(file, Path.Combine(s.Install.Data, "ab", Path.GetFileName(file)));
+        var blocker = Path.Combine(s.Install.Data, "ab", pack);
+        File.Delete(blocker);
+        Directory.CreateDirectory(Path.Combine(blocker, "in-the-way"));
+
+        s.Start(fixture.Display.Name!);
+        s.WaitAsked("更新出错，请重试或联系客服（1）");
+        Assert.Contains(pack, s.App.StandardError);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(s.Install.PackageTree, "version.json")), File.ReadAllBytes(Path.Combine(s.Install.Data, "version.json")));
+
+        Directory.Delete(blocker, true);
+        s.Press(OkButton);
+        Assert.True(s.Install.WaitUpToDate(s.App, Limit, out var why), why + "\n" + s.App.StandardError);
+    }
+
+    // A pack that the update downloads: new on the server or changed against the package.
+    private static string DownloadedPack(UpdateInstall install)
+    {
+        var package = UpdateInstall.ReadIndex(install.PackageTree).abs.ToDictionary(a => a.name, a => a.hash);
+        return UpdateInstall.ReadIndex(install.ServerTree).abs.First(a => !package.TryGetValue(a.name, out var hash) || hash != a.hash).name;
+    }
+
+    private static void SetAppEntry(UpdateInstall install, string version, int flag) =>
+        File.WriteAllText(Path.Combine(install.App.AppFolder, "Content", ContentLayout.SettingsFileName),
+            $$"""{ "contentRoot": "", "app": { "version": "{{version}}", "flag": {{flag}}, "storeUrl": "https://store.example/vantrel" } }""");
+}
