@@ -101,6 +101,8 @@ public sealed class WebViewLayer : IRaylibLayer, IDisposable
 
         Unload();
         view.Metrics = null;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var source = "";
         try
         {
             _appFontChars ??= _fontPath != null && File.Exists(_fontPath) ? Engine.UI.OpenTypeInfo.Load(_fontPath).Codepoints : new HashSet<int>();
@@ -110,11 +112,13 @@ public sealed class WebViewLayer : IRaylibLayer, IDisposable
                 var info = Engine.UI.OpenTypeInfo.Parse(face);
                 _font = LoadFontFromMemory(".otf", face, RasterSize, array, array.Length);
                 _perEm = info.LineHeightPerEm;
+                source = Path.GetFileName(_collectionPath) + " face " + _collectionFace;
             }
             else if (_fontPath != null && File.Exists(_fontPath))
             {
                 _font = LoadFontEx(_fontPath, RasterSize, array, array.Length);
                 _perEm = Engine.UI.FontMetrics.Current is RaylibFontMetrics m ? m.LineHeightPerEm : 1f;
+                source = Path.GetFileName(_fontPath);
             }
             _fontLoaded = _font.GlyphCount > 0 && _font.Texture.Id != 0;
         }
@@ -125,6 +129,7 @@ public sealed class WebViewLayer : IRaylibLayer, IDisposable
         }
         if (!_fontLoaded) return;
         SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        EngineConsole.Info($"Web view font: {_font.GlyphCount} glyphs from {source} in {watch.Elapsed.TotalMilliseconds:0} ms.");
         view.Metrics = new RaylibFontMetrics(_font, _perEm);
     }
 

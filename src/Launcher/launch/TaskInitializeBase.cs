@@ -8,12 +8,6 @@ using Engine;
 /// </summary>
 public class TaskInitializeBase : GTask
 {
-    /// <summary>
-    /// The bootstrap configuration text of this run, for a host that makes its own (the sample's in-process
-    /// content server); null reads the built-in text asset.
-    /// </summary>
-    public static string? BootstrapConfigText { get; set; }
-
     protected override void OnStart() => StartCoroutine(Run());
 
     protected override void OnEnd() { }
@@ -48,7 +42,7 @@ public class TaskInitializeBase : GTask
     // Null when the asset is missing, empty or unreadable (the last also goes to the console).
     private GameConfig? ReadConfig()
     {
-        var text = BootstrapConfigText ?? Gen.LoadResource<TextAsset>(Defines.URL_CONFIG)?.Text;
+        var text = Gen.LoadResource<TextAsset>(Defines.URL_CONFIG)?.Text;
         if (string.IsNullOrEmpty(text))
         {
             this.LogError($"TaskInitializeBase: the bootstrap configuration {Defines.URL_CONFIG} is missing or empty.");

@@ -26,15 +26,23 @@ public sealed class WindowedUpdateTests(DisplayFixture fixture)
         public string Window = "";
         private int _asked;
 
+        /// <summary>Starts the server and the App, which is pointed at the server's reply.</summary>
         public void Start(string display, Func<HttpContext, RequestDelegate, Task>? intercept = null)
         {
+            StartServer(intercept);
+            Install.App.SetSetting("remoteConfig.url", Server.ReplyAddress);
+            StartApp(display);
+        }
+
+        public void StartServer(Func<HttpContext, RequestDelegate, Task>? intercept) =>
             Server = ContentWebServer.StartAsync(new ContentServerOptions
             {
                 ContentFolder = Path.Combine(Install.App.AppFolder, "Content"),
                 Intercept = intercept ?? ((ctx, next) => next(ctx)),
             }).GetAwaiter().GetResult();
-            if (!Install.App.SettingsHas("remoteConfig.url"))
-                Install.App.SetSetting("remoteConfig.url", Server.ReplyAddress);
+
+        public void StartApp(string display)
+        {
             App = Install.App.Start(["--device", Install.DeviceProfile], display);
             Tool = new XDoTool(display);
         }
@@ -94,8 +102,7 @@ public sealed class WindowedUpdateTests(DisplayFixture fixture)
     {
         using var s = Open();
         var broken = true;
-        s.Install.App.SetSetting("remoteConfig.url", "http://127.0.0.1:1/first-config");
-        s.Start(fixture.Display.Name!, async (ctx, next) =>
+        s.StartServer(async (ctx, next) =>
         {
             if (ctx.Request.Path.Value == "/second-config" && broken)
             {
@@ -106,10 +113,10 @@ public sealed class WindowedUpdateTests(DisplayFixture fixture)
                 ctx.Request.Path = ContentLayout.ReplyPath;
             await next(ctx);
         });
+        // The first address has no server at all; the second answers 503 until mended.
+        s.Install.App.SetSetting("remoteConfig.url", "http://127.0.0.1:1/first-config");
         s.Install.App.SetSetting("remoteConfig.url2", new Uri(s.Server.BaseAddress, "second-config").AbsoluteUri);
-        // The settings are read at start: start again with both addresses in place.
-        s.App.Dispose();
-        s.App = s.Install.App.Start(["--device", s.Install.DeviceProfile], fixture.Display.Name);
+        s.StartApp(fixture.Display.Name!);
 
         s.WaitAsked("无法获取服务器配置（0）");
         Assert.Equal(1, s.Server.Requests.Count(r => r.Path == "/second-config"));

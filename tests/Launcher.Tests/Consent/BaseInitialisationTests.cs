@@ -31,7 +31,7 @@ public sealed class BaseInitialisationTests : IDisposable
     [Fact]
     public void The_shipped_configuration_reads_and_a_host_supplied_one_takes_its_place()
     {
-        TaskInitializeBase.BootstrapConfigText = """{ "configURL": "http://127.0.0.1:5/remote-config.json", "configURL2": "" }""";
+        BuiltInResources.Override("APPIcons/gameconfig", new TextAsset("gameconfig", """{ "configURL": "http://127.0.0.1:5/remote-config.json", "configURL2": "" }"""));
         _rig.InitializeBase();
         Assert.Equal(["http://127.0.0.1:5/remote-config.json"], APPGlobals.config!.configURLS);
 

@@ -121,7 +121,7 @@ internal sealed class ConsentRig : IDisposable
         PermissionHelper.shows = null;
         PermissionHelper.allPermissions = new();
         PermissionHelper.necessaryPermissions = new();
-        TaskInitializeBase.BootstrapConfigText = null;
+        BuiltInResources.Override("APPIcons/gameconfig", null);
         ConsentPages.NoticeBaseAddress = null;
         GameChannelMgr.channelForTests = null;
         WebView.DisposeShared();

@@ -10,6 +10,16 @@ public sealed class GenCreateProbe : Component
     protected override void OnCreate() => Created++;
 }
 
+public sealed class GenRefusingProbe : Component
+{
+    public static bool Refuse;
+    public GenRefusingProbe()
+    {
+        if (Refuse)
+            throw new InvalidDataException("refused");
+    }
+}
+
 public class GenTests : ResourceFixture
 {
     [Fact]
@@ -48,6 +58,22 @@ public class GenTests : ResourceFixture
         Assert.Equal("Win", loose.Name);
         Assert.Null(Gen.CreateInstance("KUI/Missing"));
         Assert.Equal(3, GenCreateProbe.Created);
+    }
+
+    [Fact]
+    public void A_copy_that_fails_gives_none()
+    {
+        BuiltIn("KUI/Odd.prefab", """{ "name": "Odd", "components": [ { "type": "GenRefusingProbe" } ] }""");
+        Assert.NotNull(Gen.LoadResource<SceneObject>("KUI/Odd"));
+        GenRefusingProbe.Refuse = true;
+        try
+        {
+            Assert.Null(Gen.CreateInstance("KUI/Odd"));
+        }
+        finally
+        {
+            GenRefusingProbe.Refuse = false;
+        }
     }
 
     [Fact]

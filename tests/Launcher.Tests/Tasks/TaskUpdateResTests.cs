@@ -315,4 +315,33 @@ public class TaskUpdateResTests : IDisposable
         Assert.Equal(2, _server.CountOf("/android/ab/empty"));
         Assert.True(task.MoveNext());
     }
+
+    [Fact]
+    public void At_most_three_downloads_are_in_flight()
+    {
+        var server = Server();
+        for (var i = 0; i < 12; i++)
+            server.Add("more" + i.ToString("00"), 40);
+        int inFlight = 0, most = 0;
+        _server.Override = path =>
+        {
+            if (!path.StartsWith("/android/ab/", StringComparison.Ordinal))
+                return null;
+            var now = Interlocked.Increment(ref inFlight);
+            InterlockedMax(ref most, now);
+            Thread.Sleep(40);
+            Interlocked.Decrement(ref inFlight);
+            return null;
+        };
+        var task = Start(server);
+        Assert.True(_rig.Until(() => Done(task)));
+        AssertDeviceHolds(server);
+        Assert.Equal(3, most);
+    }
+
+    private static void InterlockedMax(ref int target, int value)
+    {
+        int seen;
+        while ((seen = Volatile.Read(ref target)) < value && Interlocked.CompareExchange(ref target, value, seen) != seen) { }
+    }
 }

@@ -14,6 +14,8 @@ public class ProbeWindow : ViewBaseAOT
     public override void BindListeners_TAMRO() => Calls.Add("bind");
     public override void RemoveListeners() => Calls.Add("remove");
     public override void ShowPage(int page) => Calls.Add($"page {page}");
+    public Action<object>? Clicked;
+    public override void OnClickButtons(object go) => Clicked?.Invoke(go);
 }
 
 /// <summary>A second window type, and one derived from the first.</summary>

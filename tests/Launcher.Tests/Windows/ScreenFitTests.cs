@@ -44,6 +44,19 @@ public class ScreenFitTests : IDisposable
         Assert.Equal(new Vector2(fitW, fitH), FullFillScreen.BestFitSize(w, h));
     }
 
+    [Fact]
+    public void The_fit_is_in_UI_units_of_the_root_on_the_windows_root_object()
+    {
+        // The design area 1280 x 720 fitted to a 640 x 360 screen: one pixel is two UI units.
+        var screen = WindowsRoot.Instance!.Node.GetComponent<ScreenRoot>()!;
+        screen.FitWidth = screen.FitHeight = true;
+        SetScreen(640, 360);
+
+        Assert.Equal(1f, FullFillScreen.BestFitAspect(1280, 800));
+        Assert.Equal(new Vector2(1280, 800), FullFillScreen.BestFitSize(1280, 800));
+        Assert.Equal(new Vector2(1088, 612), FullFillScreen.BestFitSize(640, 360)); // 2, capped at 1.7
+    }
+
     private FullFillScreen NewFiller(int w, int h)
     {
         var o = new SceneObject("bg");

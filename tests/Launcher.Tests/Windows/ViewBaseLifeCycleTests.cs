@@ -45,7 +45,9 @@ public class ViewBaseLifeCycleTests : IDisposable
         w.Create();
 
         w.Show();
+        w.Node.SetActive(false);
         w.Show(); // already visible: only re-activates
+        Assert.True(w.Node.ActiveSelf);
         w.Hide();
         w.Show();
 
@@ -111,5 +113,26 @@ public class ViewBaseLifeCycleTests : IDisposable
         Assert.Equal(["remove", "hide"], w.Calls);
         Assert.True(w.visible);
         Assert.True(w.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_wired_button_calls_the_click_handler_with_its_own_object_and_rewiring_replaces_it()
+    {
+        var first = NewWindow();
+        var second = NewWindow();
+        var clicks = new List<(ViewBaseAOT, object)>();
+        first.Clicked = go => clicks.Add((first, go));
+        second.Clicked = go => clicks.Add((second, go));
+        var button = new SceneObject("ok").AddComponent<Engine.UI.Button>();
+        button.AddHandler(() => clicks.Add((null!, "stale")));
+
+        button.SetEventHandlerMain(first);
+        button.SetEventHandlerMain(first);
+        button.Click();
+        button.SetEventHandlerMain(second);
+        button.Click();
+        ((Engine.UI.Button?)null).SetEventHandlerMain(first); // ignored
+
+        Assert.Equal([(first, (object)button.Node), (second, button.Node)], clicks);
     }
 }

@@ -109,6 +109,25 @@ public class WindowManagerStackTests : IDisposable
     }
 
     [Fact]
+    public void Showing_a_destroyed_window_without_ordering_answers_false_and_runs_no_hook()
+    {
+        var loading = NewWindow("loading", noBack: true);
+        _manager.Show(loading, false, 0);
+        var popup = NewWindow("popup", ordering: false);
+        popup.Node.SetActive(false);
+        Component.Destroy(popup);
+        popup.Calls.Clear();
+
+        Assert.False(_manager.Show(popup, false, 0));
+
+        Assert.Empty(popup.Calls);
+        Assert.False(popup.Node.ActiveSelf);
+        Assert.False(loading.visible); // the noBack current window is still hidden first
+        Assert.Equal([loading], _manager.ShownWindows);
+        Assert.Same(loading, _manager.CurrentWindow);
+    }
+
+    [Fact]
     public void Hide_of_a_window_takes_it_off_the_stack_without_hiding_it()
     {
         var a = NewWindow("a");
@@ -140,6 +159,12 @@ public class WindowManagerStackTests : IDisposable
 
         Assert.Same(a, _manager.CurrentWindow);
         _manager.Hide(null);
+        Assert.Same(a, _manager.CurrentWindow);
+
+        // A destroyed window is left as it is, stack and current window included.
+        Component.Destroy(b);
+        _manager.Hide(b);
+        Assert.Equal(2, _manager.ShownWindows.Count);
         Assert.Same(a, _manager.CurrentWindow);
     }
 

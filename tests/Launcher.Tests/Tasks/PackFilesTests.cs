@@ -1,0 +1,47 @@
+namespace Launcher.Tests.Tasks;
+
+public class PackFilesTests : IDisposable
+{
+    private readonly TaskRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Saved_records_are_the_bytes_of_the_JSON_file_writer_and_leave_no_temporary_behind(bool zip)
+    {
+        var index = new PackSet("1.2.3", ("a", 10), ("b", 20)).Index();
+        var ours = Path.Combine(_rig.Persistent, "ours.json");
+        var theirs = Path.Combine(_rig.Persistent, "theirs.json");
+        Assert.True(TaskUpdateRes.PackFiles.SaveJson(index, ours, zip));
+        Assert.True(GF1.XPath.SaveJsonObject_TAMRO(index, theirs, zip));
+        Assert.Equal(File.ReadAllBytes(theirs), File.ReadAllBytes(ours));
+
+        // Replacing keeps one file, whole.
+        Assert.True(TaskUpdateRes.PackFiles.SaveJson(new GameVersion(), ours, false));
+        Assert.Equal(["ours.json", "theirs.json"], Directory.GetFiles(_rig.Persistent).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void A_refused_name_is_never_written_or_deleted()
+    {
+        var ab = Path.Combine(_rig.Persistent, "ab");
+        Directory.CreateDirectory(ab);
+        File.WriteAllText(Path.Combine(_rig.Persistent, "keep"), "x");
+        Assert.Throws<ArgumentException>(() => TaskUpdateRes.PackFiles.WritePack(ab, "../keep", [1, 2]));
+        TaskUpdateRes.PackFiles.DeletePack(ab, "../keep");
+        Assert.Equal("x", File.ReadAllText(Path.Combine(_rig.Persistent, "keep")));
+    }
+
+    [Fact]
+    public void Leftover_temporaries_of_an_interrupted_write_are_removed_and_packs_kept()
+    {
+        var ab = Path.Combine(_rig.Persistent, "ab");
+        Directory.CreateDirectory(ab);
+        File.WriteAllText(Path.Combine(ab, ".pack.123.4.tmp"), "torn");
+        File.WriteAllText(Path.Combine(ab, "pack"), "whole");
+        TaskUpdateRes.PackFiles.DeleteLeftovers(ab);
+        Assert.Equal(["pack"], Directory.GetFiles(ab).Select(Path.GetFileName));
+    }
+}
