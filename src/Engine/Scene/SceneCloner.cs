@@ -19,15 +19,24 @@ internal static class SceneCloner
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var order = new List<(Component Src, Component Dst)>();
 
-        var root = CopyTree(source, null, world, map, order);
-        var placement = source.WorldMatrix;
-        if (System.Numerics.Matrix4x4.Decompose(placement, out var s, out var r, out var t))
+        SceneObject root;
+        try
         {
-            root.LocalScale = s; root.LocalRotation = r; root.LocalPosition = t;
+            root = CopyTree(source, null, world, map, order);
+            var placement = source.WorldMatrix;
+            if (System.Numerics.Matrix4x4.Decompose(placement, out var s, out var r, out var t))
+            {
+                root.LocalScale = s; root.LocalRotation = r; root.LocalPosition = t;
+            }
+            if (parent != null) root.SetParent(parent, keepWorldPlacement);
+            foreach (var (src, dst) in order) CopyFields(src, dst, map);
         }
-        if (parent != null) root.SetParent(parent, keepWorldPlacement);
-
-        foreach (var (src, dst) in order) CopyFields(src, dst, map);
+        catch
+        {
+            // A component that cannot be copied leaves no half-built copy in the scene.
+            if (map.TryGetValue(source, out var partial)) SceneObject.Destroy((SceneObject)partial);
+            throw;
+        }
         foreach (var (_, dst) in order) world.Register(dst);
         foreach (var (_, dst) in order)
             if (dst.IsAlive) dst.RunCreate();

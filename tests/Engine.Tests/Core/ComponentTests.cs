@@ -162,6 +162,26 @@ public class ComponentTests : IDisposable
         Assert.NotSame(link.Peers, copied.Peers);
     }
 
+    private sealed class Uncopyable : Component
+    {
+        public static bool Refuse;
+        public Uncopyable() { if (Refuse) throw new InvalidOperationException("no copies"); }
+    }
+
+    [Fact]
+    public void A_copy_that_fails_leaves_nothing_in_the_scene()
+    {
+        var template = SceneObject.CreateDetached("Window");
+        var child = SceneObject.CreateDetached("Child");
+        child.SetParent(template);
+        child.AddComponent(new Uncopyable());
+        var roots = _driver.World.Roots.Count;
+        Uncopyable.Refuse = true;
+        try { Assert.ThrowsAny<Exception>(() => template.Instantiate()); }
+        finally { Uncopyable.Refuse = false; }
+        Assert.Equal(roots, _driver.World.Roots.Count);
+    }
+
     private sealed class Receiver : Component
     {
         public string? Got;
