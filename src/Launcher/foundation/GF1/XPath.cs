@@ -32,10 +32,13 @@ public static class XPath
         try
         {
             string json = ToJson(obj);
+            // Through a temporary file and a rename: a crash mid-write leaves the old file, never a torn one.
+            // A missing folder stays a failed write, as a plain write would be.
+            if (!Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(path)))) return false;
             if (zip)
-                System.IO.File.WriteAllBytes(path, Zip7Helper.CompressLZMA_TAMRO(sUTF8NBOM.GetBytes(json)));
+                Engine.AtomicFile.WriteAllBytes(path, Zip7Helper.CompressLZMA_TAMRO(sUTF8NBOM.GetBytes(json)));
             else
-                System.IO.File.WriteAllText(path, json, sUTF8NBOM);
+                Engine.AtomicFile.WriteAllBytes(path, sUTF8NBOM.GetBytes(json));
             return true;
         }
         catch (Exception)

@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using ContentServer;
+using EndToEnd.Tests.Harness;
+
+namespace EndToEnd.Tests.Update;
+
+/// <summary>
+/// The content folder is plain static files: served by nginx instead of our server, with the App's remote
+/// configuration address set to it, the launch updates and starts the game just the same.
+/// </summary>
+public class StaticServerTests
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    [SkippableFact]
+    public void Nginx_serving_the_same_content_folder_updates_the_App_to_the_server_version()
+    {
+        var nginx = new[] { "/usr/sbin/nginx", "/usr/bin/nginx" }.FirstOrDefault(File.Exists) ?? VirtualDisplay.FindOnPath("nginx");
+        Skip.If(nginx == null, "nginx is not installed (apt install nginx-light)");
+
+        using var install = new UpdateInstall();
+        var content = Path.Combine(install.App.AppFolder, "Content");
+        var port = FreePort();
+        var baseAddress = new Uri($"http://127.0.0.1:{port}/");
+        RemoteConfigReply.WriteStatic(content, baseAddress);
+        install.App.SetSetting("remoteConfig.url", new Uri(baseAddress, "remote-config.json").AbsoluteUri);
+
+        using var server = StartNginx(nginx!, install.App.Root, content, port);
+        using (var app = install.Start())
+        {
+            Assert.True(app.WaitForConsole("no content server started", Limit), app.StandardError);
+            Assert.True(install.WaitUpToDate(app, Limit, out var why), why + "\n" + app.StandardError + "\n" + server.Log());
+            Assert.True(app.WaitForConsole("Sample game: started.", Limit), app.StandardError);
+        }
+        Assert.Contains("/android/ab/", File.ReadAllText(server.AccessLog));
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    private static NginxProcess StartNginx(string exe, string root, string content, int port)
+    {
+        var dir = Path.Combine(root, "nginx");
+        Directory.CreateDirectory(dir);
+        var conf = Path.Combine(dir, "nginx.conf");
+        File.WriteAllText(conf, $$"""
+            daemon off;
+            worker_processes 1;
+            pid {{dir}}/nginx.pid;
+            error_log {{dir}}/error.log warn;
+            events { worker_connections 64; }
+            http {
+                types { application/json json; text/html html; }
+                default_type application/octet-stream;
+                access_log {{dir}}/access.log;
+                client_body_temp_path {{dir}}/body;
+                proxy_temp_path {{dir}}/proxy;
+                fastcgi_temp_path {{dir}}/fastcgi;
+                uwsgi_temp_path {{dir}}/uwsgi;
+                scgi_temp_path {{dir}}/scgi;
+                server {
+                    listen 127.0.0.1:{{port}};
+                    root {{content}};
+                }
+            }
+            """);
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-p", dir, "-c", conf, "-e", Path.Combine(dir, "error.log") }) psi.ArgumentList.Add(a);
+        var process = Process.Start(psi)!;
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < TimeSpan.FromSeconds(10) && !process.HasExited)
+        {
+            try
+            {
+                using var client = new TcpClient();
+                client.Connect(IPAddress.Loopback, port);
+                return new NginxProcess(process, dir);
+            }
+            catch (SocketException) { Thread.Sleep(50); }
+        }
+        var log = File.Exists(Path.Combine(dir, "error.log")) ? File.ReadAllText(Path.Combine(dir, "error.log")) : "";
+        if (!process.HasExited) process.Kill();
+        throw new InvalidOperationException("nginx did not start: " + log);
+    }
+
+    private sealed class NginxProcess(Process process, string dir) : IDisposable
+    {
+        public string AccessLog => Path.Combine(dir, "access.log");
+
+        public string Log() => File.Exists(Path.Combine(dir, "error.log")) ? File.ReadAllText(Path.Combine(dir, "error.log")) : "";
+
+        public void Dispose()
+        {
+            try { if (!process.HasExited) { process.Kill(entireProcessTree: true); process.WaitForExit(5000); } }
+            catch (InvalidOperationException) { }
+            process.Dispose();
+        }
+    }
+}
