@@ -80,10 +80,15 @@ public partial class GameStart : Component
         if (signature != null && hub.GetABName(ModulePath) != hub.GetABName(ModuleSignature.AssetPath))
             throw new GameModuleRefusedException($"its signature \"{ModuleSignature.AssetPath}\" is not in the module's pack");
 
+        // Without the key text the decryption could only fail; say so rather than blame the file.
+        string keyText = FoundationPlatform.CipherKeyText.Trim();
+        if (string.IsNullOrWhiteSpace(keyText))
+            throw new GameModuleRefusedException($"there is no key text to decrypt it with (app setting \"{FoundationPlatform.CipherKeyTextKey}\" is empty)");
+
         byte[] plain;
         try
         {
-            plain = Crypto.Symmetric.Decrypt(encrypted.Bytes, Crypto.Symmetric.Base64ToString2(FoundationPlatform.CipherKeyText));
+            plain = Crypto.Symmetric.Decrypt(encrypted.Bytes, Crypto.Symmetric.Base64ToString2(keyText));
         }
         catch (Exception ex) when (ex is CryptographicException or InvalidOperationException)
         {

@@ -174,6 +174,12 @@ public partial class TaskProcessStreamingRes : GTask
                 yield return null;
             }
             tempDic.Clear();
+            // A writer that died on its own may have left packs unwritten: never a success.
+            if (writer.IsFaulted)
+            {
+                this.LogError("Pack writer failed: " + writer.Exception!.GetBaseException().Message);
+                Interlocked.Increment(ref _writeFailures);
+            }
         }
 
         if (!folderReady || Volatile.Read(ref _writeFailures) > 0)
@@ -271,8 +277,9 @@ public partial class TaskProcessStreamingRes : GTask
                 }
                 TaskUpdateRes.PackFiles.ReleaseBody(ref released, item.data.Length);
             }
-            else if (flag)
+            else if (flag && queue.IsEmpty)
             {
+                // Looked at again after the flag: the last item may have been queued just before it was set.
                 return;
             }
             Thread.Sleep(1);

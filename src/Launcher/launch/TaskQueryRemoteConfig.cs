@@ -35,7 +35,7 @@ public class TaskQueryRemoteConfig : GTask
             if (!string.IsNullOrEmpty(address))
             {
                 URLS? reply = null;
-                using (var request = WebRequest.Get(string.Format(CultureInfo.InvariantCulture, "{0}?{1}", address, DateTime.Now.Ticks)))
+                using (var request = WebRequest.Get(string.Format(CultureInfo.InvariantCulture, "{0}?{1}", address, Time.LocalTicks)))
                 {
                     this.Log("Querying url：" + address);
                     request.Timeout = 3;
@@ -158,7 +158,7 @@ public class TaskQueryRemoteConfig : GTask
                 });
             }
             if (go)
-                yield return Wait.RealSeconds(0.5f + 0.5f * (float)Random.Shared.NextDouble());
+                yield return Wait.RealSeconds(0.5f + 0.5f * (float)Time.Random.NextDouble());
         }
     }
 

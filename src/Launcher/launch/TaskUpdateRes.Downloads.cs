@@ -16,7 +16,7 @@ public partial class TaskUpdateRes
         {
             // A device whose "ab" folder went missing would otherwise fail every write.
             Directory.CreateDirectory(abFolder);
-            PackFiles.DeleteLeftovers(abFolder);
+            PackFiles.DeleteLeftovers(abFolder, PackNames(persistentIndex, remoteIndex));
         }
         catch (Exception e)
         {
@@ -33,7 +33,11 @@ public partial class TaskUpdateRes
         }
 
         tempDic.Clear();
-        if (downloadFailedFiles.Count == 0 && saveFailedFiles.Count == 0)
+        // A writer that died on its own may have left files unwritten: never a success.
+        bool writerFailed = writer.IsFaulted;
+        if (writerFailed)
+            this.LogError("Pack writer failed: " + writer.Exception!.GetBaseException().Message);
+        if (!writerFailed && downloadFailedFiles.Count == 0 && saveFailedFiles.Count == 0)
         {
             yield return SaveVarIndex(true, true);
             if (_quitting)
@@ -114,6 +118,17 @@ public partial class TaskUpdateRes
             lock (locker)
                 flag = true;
         }
+    }
+
+    private static HashSet<string> PackNames(params A_BIndex?[] indexes)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (A_BIndex? index in indexes)
+        {
+            foreach (A_B ab in index?.abs ?? [])
+                names.Add(ab.name);
+        }
+        return names;
     }
 
     /// <summary>Deletes the files of the packs that the server's index no longer lists.</summary>

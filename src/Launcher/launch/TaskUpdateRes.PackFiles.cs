@@ -92,13 +92,18 @@ public partial class TaskUpdateRes
             }
         }
 
-        /// <summary>Removes temporaries that a run stopped mid-write left in the pack folder.</summary>
-        public static void DeleteLeftovers(string abFolder)
+        /// <summary>
+        /// Removes temporaries that a run stopped mid-write left in the pack folder; a file named like a pack of
+        /// <paramref name="packs"/> is a pack, whatever its name looks like, and stays.
+        /// </summary>
+        public static void DeleteLeftovers(string abFolder, IReadOnlySet<string>? packs = null)
         {
             if (!Directory.Exists(abFolder))
                 return;
             foreach (string file in Directory.EnumerateFiles(abFolder, TempPrefix + "*" + TempSuffix))
             {
+                if (packs != null && packs.Contains(Path.GetFileName(file)))
+                    continue;
                 try
                 {
                     File.Delete(file);

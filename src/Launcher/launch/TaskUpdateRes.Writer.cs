@@ -30,11 +30,13 @@ public partial class TaskUpdateRes
             }
             else
             {
+                bool stop;
                 lock (locker)
-                {
-                    if (flag)
-                        return;
-                }
+                    stop = flag;
+                // The flag can be set between the empty look above and here, right after the last file was
+                // queued: once it is seen, the queue holds all there will be, so it must be empty to stop.
+                if (stop && saveQueue.IsEmpty)
+                    return;
             }
             Thread.Sleep(1);
         }

@@ -278,7 +278,8 @@ public partial class TaskUpdateRes : GTask
                 if (!go)
                     yield break;
             }
-            yield return Wait.RealSeconds(0.5f + 0.5f * (float)Random.Shared.NextDouble());
+            // 0.5 to 1 s, both ends included.
+            yield return Wait.RealSeconds(0.5f + Random.Shared.Next(0, 1001) / 2000f);
         }
     }
 

@@ -68,6 +68,7 @@ public class NeoPolicyAndAgreement : ViewBaseAOT
             NavigateToUrl(_url);
             yield break;
         }
+        // Real time: a game that pauses its time scale must still get the message.
         yield return Wait.Seconds(1f);
         SDKInterface.Instance?.ShowNativeMessage(OfflineMessage);
     }

@@ -37,17 +37,7 @@ public sealed class ConsentTests(DisplayFixture fixture)
         Click(window, Agree.X, Agree.Y);
     }
 
-    // A software-drawn window may run at a few frames a second: the pointer rests before and after the press,
-    // and the button is held, for longer than a frame, so that press and release fall in different frames.
-    private void Click(string window, int x, int y)
-    {
-        var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { UseShellExecute = false };
-        foreach (var a in new[] { "mousemove", "--window", window, x.ToString(), y.ToString(), "sleep", "0.3", "mousedown", "1", "sleep", "0.3", "mouseup", "1", "sleep", "0.3" })
-            psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = fixture.Display.Name!;
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        p.WaitForExit();
-    }
+    private void Click(string window, int x, int y) => new XDoTool(fixture.Display.Name!).Click(window, x, y);
 
     [SkippableFact]
     public void First_start_asks_Agree_follows_the_rule_and_the_second_start_goes_straight_on()

@@ -145,10 +145,11 @@ public sealed class ConsentTaskTests : IDisposable
     [InlineData("[ not json")]                  // an odd profile: reported, the machine's answers
     public void Device_profiles_decide_whether_Agree_gets_an_answer(string profileText)
     {
+        EngineConsole.StartCapture();
         var profile = DeviceProfile.Parse(profileText, "test profile");
+        var silent = profileText == "{ \"sdkAnswers\": false }";
+        Assert.Equal(!silent, EngineConsole.HasCaptured(LogLevel.Error, "Device profile test profile"));
         UseDevice(profile);
-        if (profileText != "{ \"sdkAnswers\": false }")
-            Assert.True(EngineConsole.HasCaptured(LogLevel.Error, "test profile") || profile.Describe() == "the machine's answers");
         _rig.InitializeBase();
         var task = _rig.Run(new TaskPolicyAgreementPermission());
         _rig.Driver.Step(2);

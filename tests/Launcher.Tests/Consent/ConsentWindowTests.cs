@@ -170,13 +170,19 @@ public sealed class ConsentWindowTests : IDisposable
     }
 
     [Fact]
-    public void Agree_saves_the_agreement_before_asking_and_a_second_click_asks_again()
+    public void Agree_saves_the_agreement_asks_for_the_permissions_and_a_second_click_asks_again()
     {
+        // A device SDK that never answers: the window stays, and every call it got can be read back.
+        DeviceSdk.DesktopDeviceSdk.Uninstall();
+        var sdk = DeviceSdk.DesktopDeviceSdk.Install(new DeviceSdk.DeviceProfile { SdkAnswers = false });
+        _rig.Bridge.Initialize();
         foreach (var row in _window.itemList!) ConsentRig.Tick(row, true);
-        DeviceSdk.DesktopDeviceSdk.Uninstall(); // the answer must not hide the window in this test
-        ConsentRig.Click(_window.btnAgree!);
+        Assert.True(_window.isShowUserAgreement());
         ConsentRig.Click(_window.btnAgree!);
         Assert.Equal(2, Prefs.GetInt(Defines.SHOW_NEW_USER_AGREEMENT));
+        ConsentRig.Click(_window.btnAgree!);
+        _rig.Driver.Step(3);
+        Assert.Equal(["RequestPermission()", "InitSdk_GS(1)", "RequestPermission()", "InitSdk_GS(1)"], sdk.Calls);
         Assert.False(_window.isShowUserAgreement());
         Assert.True(_window.visible);
     }

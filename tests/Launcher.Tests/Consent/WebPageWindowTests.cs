@@ -196,7 +196,9 @@ public sealed class WebPageWindowTests : IDisposable
         Offline();
         var window = Window();
         window.Open(_server.Root + "page.html");
-        _rig.Driver.StepSeconds(1.2);
+        _rig.Driver.StepSeconds(0.8);
+        Assert.Equal(0, _rig.Count("ShowReleaseTips(\"网络连接不可用，请稍后再试\")"));
+        _rig.Driver.StepSeconds(0.4);
         Assert.Equal(1, _rig.Count("ShowReleaseTips(\"网络连接不可用，请稍后再试\")"));
         Assert.Null(WebView.Existing);
 

@@ -66,9 +66,9 @@ public class EventDispatcherTests
 
         _bus.Trigger(1, null);
 
-        Assert.DoesNotContain("B", _calls);
-        Assert.DoesNotContain("C", _calls);
-        Assert.Equal("A", _calls[0]);
+        // Stepping back by two from the first listener stops at the front of the list: A runs again,
+        // as any listener does that removes later ones, and the removed ones do not run.
+        Assert.Equal(new[] { "A", "A" }, _calls);
     }
 
     [Fact]

@@ -18,6 +18,8 @@ public class GameStartTests : GameStartFixture
         var game = GameStart.Instance!;
         Assert.Null(game.Failure);
         Assert.Equal("GameStart", game.Node.Name);
+        Assert.True(game.Node.KeepAcrossScenes);
+        Assert.Equal((60, true, -1), (Platform.TargetFrameRate, Platform.RunInBackground, Platform.SleepTimeout));
         Assert.StartsWith("TestGameModule_", game.assembly!.GetName().Name);
         Assert.Same(typeof(EventDispatcherAOT).Assembly, AppDomain.CurrentDomain.GetAssemblies().Single(a => a.GetName().Name == "Launcher"));
         Assert.True(Window.visible);
@@ -38,7 +40,9 @@ public class GameStartTests : GameStartFixture
         { "signature of other bytes", ["signature does not match"] },
         { "no signature", ["signature \"x_sig.txt\" is missing"] },
         { "signature not Base64", ["not Base64"] },
+        { "signature too short", ["signature does not match"] },
         { "no public key setting", ["no public key"] },
+        { "no key text setting", ["no key text to decrypt it with"] },
         { "no module", ["\"x.bytes\" was not found"] },
         { "not a code module", ["not a loadable code module"] },
         { "no GameEntry", ["no type \"GameEntry\""] },
@@ -77,11 +81,17 @@ public class GameStartTests : GameStartFixture
                 File.Delete(Path.Combine(BuiltInFolder, GameStart.ModuleSignature.AssetPath));
                 BuiltInResources.Refresh();
                 break;
+            case "signature too short":
+                BuiltIn(GameStart.ModuleSignature.AssetPath, Convert.ToBase64String(new byte[10]));
+                break;
             case "signature not Base64":
                 BuiltIn(GameStart.ModuleSignature.AssetPath, "this is no signature");
                 break;
             case "no public key setting":
                 Platform.Configure(Driver.Options with { Settings = Driver.Options.Settings.With(GameStart.ModuleSignature.PublicKeySetting, "") });
+                break;
+            case "no key text setting":
+                Platform.Configure(Driver.Options with { Settings = Driver.Options.Settings.With("cipher.keyText", "") });
                 break;
             case "no module":
                 File.Delete(Path.Combine(BuiltInFolder, GameStart.ModulePath));
@@ -97,11 +107,15 @@ public class GameStartTests : GameStartFixture
         Assert.Contains(why, f => Logged(f));
         if (fault != "OnInitialize throws")
             Assert.Equal(0, ModuleHooks.Calls);
-        // Whatever the game module might raise, the launcher's windows stay: the start stopped before
-        // the binding, or no game code runs to raise it.
         Assert.True(Window.visible);
         Driver.Step(3);
         Assert.True(Window.visible);
+
+        // A start that stopped binds nothing, so a later event 1 leaves the windows open; a module that
+        // merely lacks its entry method still gets the binding.
+        bool bound = fault is "no OnInitialize" or "OnInitialize takes an argument";
+        EventDispatcherAOT.Ins.Trigger(TaskStartGame.GameTookOverEvent, null);
+        Assert.Equal(!bound, Window.visible);
     }
 
     [Fact]

@@ -36,6 +36,8 @@ public class CheckTasksTests : IDisposable
     [Fact]
     public void Retry_in_the_storage_box_checks_again_after_half_a_second_and_finishes_the_same_task()
     {
+        // The wait is real time: a stopped game clock does not hold it.
+        Engine.Time.TimeScale = 0f;
         _rig.Device.Space = 10;
         var task = _rig.Run(new TaskCheckStorage { size = 100 });
         _rig.NextAlert();
@@ -74,14 +76,21 @@ public class CheckTasksTests : IDisposable
     [Fact]
     public void Without_a_network_the_box_offers_Quit_first_and_Retry_checks_again_after_half_a_second()
     {
+        Engine.Time.TimeScale = 0f;
         _rig.Device.Network = false;
         var task = _rig.Run(new TaskCheckNetwork());
         Assert.Equal(Language.NetworkNotAvailable, _rig.NextAlert());
         Assert.Equal(Language.Quit, _rig.Alerts.OkCaption);
         Assert.Equal(Language.Retry, _rig.Alerts.CancelCaption);
 
+        // Retry: the device is asked again only after half a second, and the box comes back.
+        var queries = _rig.Device.NetworkQueries;
         _rig.Alerts.PressCancel();
-        _rig.Driver.StepSeconds(0.6);
+        _rig.Driver.StepSeconds(0.4);
+        Assert.Equal(queries, _rig.Device.NetworkQueries);
+        Assert.False(_rig.Alerts.IsShown);
+        _rig.Driver.StepSeconds(0.2);
+        Assert.Equal(queries + 1, _rig.Device.NetworkQueries);
         Assert.Equal(Language.NetworkNotAvailable, _rig.NextAlert());
 
         _rig.Device.Network = true;

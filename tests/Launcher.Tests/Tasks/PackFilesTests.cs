@@ -41,7 +41,9 @@ public class PackFilesTests : IDisposable
         Directory.CreateDirectory(ab);
         File.WriteAllText(Path.Combine(ab, ".pack.123.4.tmp"), "torn");
         File.WriteAllText(Path.Combine(ab, "pack"), "whole");
-        TaskUpdateRes.PackFiles.DeleteLeftovers(ab);
-        Assert.Equal(["pack"], Directory.GetFiles(ab).Select(Path.GetFileName));
+        // A pack whose name merely looks like a temporary is a pack.
+        File.WriteAllText(Path.Combine(ab, ".odd.tmp"), "whole");
+        TaskUpdateRes.PackFiles.DeleteLeftovers(ab, new HashSet<string> { "pack", ".odd.tmp" });
+        Assert.Equal([".odd.tmp", "pack"], Directory.GetFiles(ab).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 }

@@ -9,8 +9,15 @@ internal sealed class TaskDevice
     public bool Cellular;
     public int Space = int.MaxValue;
     public int SpaceQueries;
+    public int NetworkQueries;
 
-    [NativeMethod] public bool IsNetworkAvailable() => Network;
+    [NativeMethod]
+    public bool IsNetworkAvailable()
+    {
+        NetworkQueries++;
+        return Network;
+    }
+
     [NativeMethod] public bool IsCellularNetwork() => Cellular;
 
     [NativeMethod]

@@ -52,6 +52,21 @@ public class TaskProcessStreamingResTests : IDisposable
     }
 
     [Fact]
+    public void At_most_ten_reads_are_in_flight()
+    {
+        Package(packs: 25).WriteTo(_rig.Package);
+        var task = _rig.Run(new TaskProcessStreamingRes());
+        int most = 0;
+        Assert.True(_rig.Until(() =>
+        {
+            most = Math.Max(most, task.loadThread);
+            return Done(task);
+        }));
+        Assert.Equal(10, most);
+        Assert.Equal(25, Directory.GetFiles(_rig.PersistentAb).Length);
+    }
+
+    [Fact]
     public void A_newer_package_empties_the_pack_folder_before_copying()
     {
         var package = Package("1.2.4");

@@ -8,6 +8,13 @@ public class TaskQueryRemoteConfigTests : IDisposable
     private readonly TaskRig _rig = new();
     private readonly LoopbackServer _server = new();
     private readonly ManualResetEventSlim _release = new();
+    private readonly Random _random = Time.Random;
+
+    /// <summary>A random source that always draws the same value.</summary>
+    private sealed class FixedRandom(double value) : Random
+    {
+        public override double NextDouble() => value;
+    }
 
     public TaskQueryRemoteConfigTests()
     {
@@ -24,6 +31,7 @@ public class TaskQueryRemoteConfigTests : IDisposable
 
     public void Dispose()
     {
+        Time.Random = _random;
         _release.Set();
         _server.Dispose();
         _rig.Dispose();
@@ -47,12 +55,29 @@ public class TaskQueryRemoteConfigTests : IDisposable
 
     private static bool Done(GTask task) => !task.MoveNext();
 
+    private double Now => _rig.Driver.Clock.RealSeconds;
+
+    // Slower frames than the rig's, so that a request reaches the server within a few frames of its send.
+    private bool UntilSlowly(Func<bool> condition, int maxFrames = 2000)
+    {
+        for (var i = 0; i < maxFrames && !condition(); i++)
+        {
+            _rig.Driver.Step();
+            Thread.Sleep(4);
+        }
+        return condition();
+    }
+
     [Fact]
     public void A_first_address_that_times_out_gives_way_to_the_second_without_a_box()
     {
         _server.Put("/conf", Encoding.UTF8.GetBytes(Reply(_server.Root + "/")));
         Configure("/hang", "/conf");
         var task = _rig.Run(new TaskQueryRemoteConfig());
+        // The second address is asked 3 s (the time-out) plus the 0.5 s retry wait after the first.
+        Assert.True(_rig.Until(() => EngineConsole.HasCaptured(LogLevel.Info, "Querying url：" + _server.Root + "conf")));
+        Assert.InRange(Now, 3.5, 3.6);
+        var ticks = _rig.Driver.Clock.LocalNow.Ticks;
         Assert.True(_rig.Until(() => Done(task)));
         Assert.False(_rig.Alerts.IsShown);
 
@@ -62,7 +87,7 @@ public class TaskQueryRemoteConfigTests : IDisposable
         Assert.Equal(("http://servers/", "http://notice/", "1.2.3"), (updater.latelyServerURL, updater.noticeURL, updater.localVersion));
         Assert.True(EngineConsole.HasCaptured(LogLevel.Info, "Querying url：" + _server.Root + "hang"));
         // The query carries the local time in ticks.
-        Assert.Matches(@"^/conf\?\d+$", _server.Requests.First(r => r.StartsWith("/conf", StringComparison.Ordinal)));
+        Assert.Equal("/conf?" + ticks, _server.Requests.First(r => r.StartsWith("/conf", StringComparison.Ordinal)));
         Assert.Equal((1f, Language.ProcessingTip1), _rig.Progress[^1]);
     }
 
@@ -89,8 +114,32 @@ public class TaskQueryRemoteConfigTests : IDisposable
     {
         APPGlobals.config = new GameConfig();
         _rig.Run(new TaskQueryRemoteConfig());
-        Assert.Equal(Language.QueryRemoteConfigFailed, _rig.NextAlert());
+        // No request and no wait: both attempts fail inside the first poll.
+        Assert.True(_rig.Alerts.IsShown);
+        Assert.Equal(Language.QueryRemoteConfigFailed, _rig.Alerts.Content);
+        Assert.Equal([(0f, Language.ProcessingTip1)], _rig.Progress);
         Assert.Empty(_server.Requests);
+    }
+
+    [Fact]
+    public void The_network_is_tested_once_so_a_network_lost_later_only_makes_the_requests_fail()
+    {
+        Configure("/a", "/b");
+        _rig.Run(new TaskQueryRemoteConfig());
+        _rig.Device.Network = false;
+        Assert.Equal(Language.QueryRemoteConfigFailed, _rig.NextAlert());
+        Assert.Equal(1, _rig.Device.NetworkQueries);
+    }
+
+    [Fact]
+    public void A_reply_with_an_error_status_is_accepted_when_it_parses()
+    {
+        _server.Override = path => path == "/conf" ? new(500, Encoding.UTF8.GetBytes(Reply(_server.Root))) : null;
+        Configure("/conf");
+        var task = _rig.Run(new TaskQueryRemoteConfig());
+        Assert.True(_rig.Until(() => Done(task)));
+        Assert.Equal(_server.Root + "android/", APPGlobals.CDN);
+        Assert.Equal(1, _server.CountOf("/conf"));
     }
 
     [Fact]
@@ -115,17 +164,28 @@ public class TaskQueryRemoteConfigTests : IDisposable
         Assert.Null(ResourceHub_TAMRO.Instance.updater.noticeURL);
     }
 
-    [Fact]
-    public void A_version_file_that_fails_once_is_fetched_again_without_a_box()
+    [Theory]
+    [InlineData(0.0, 0.5)]
+    [InlineData(0.999999, 1.0)]
+    public void A_version_file_that_fails_once_is_fetched_again_after_the_random_wait_without_a_box(double draw, double wait)
     {
+        Time.Random = new FixedRandom(draw);
         _server.Put("/conf", Encoding.UTF8.GetBytes(Reply(_server.Root)));
         Configure("/conf");
-        int versionAsks = 0;
-        _server.Override = path => path == "/android/version.json" && Interlocked.Increment(ref versionAsks) == 1 ? new(500, "{}"u8.ToArray()) : null;
+        var asked = new System.Collections.Concurrent.ConcurrentQueue<double>();
+        _server.Override = path =>
+        {
+            if (path != "/android/version.json")
+                return null;
+            asked.Enqueue(Now);
+            return asked.Count == 1 ? new(500, "{}"u8.ToArray()) : null;
+        };
         var task = _rig.Run(new TaskQueryRemoteConfig());
-        Assert.True(_rig.Until(() => Done(task)));
+        Assert.True(UntilSlowly(() => Done(task)));
         Assert.False(_rig.Alerts.IsShown);
-        Assert.Equal(2, versionAsks);
+        double[] times = asked.ToArray();
+        Assert.Equal(2, times.Length);
+        Assert.InRange(times[1] - times[0], wait - 0.01, wait + 0.3);
     }
 
     [Fact]

@@ -339,6 +339,42 @@ public class TaskUpdateResTests : IDisposable
         Assert.Equal(3, most);
     }
 
+    [Fact]
+    public void The_progress_follows_the_bytes_written_in_megabytes()
+    {
+        var server = new PackSet("1.0.1", ("keep", 300), ("one", 1 << 20), ("two", 1 << 20));
+        Start(server);
+        Assert.True(_rig.Until(() => _rig.Progress.Any(p => p.Tip == Language.UpdateResSucess)));
+        var downloading = _rig.Progress.Where(p => p.Tip.StartsWith("更新中", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(downloading);
+        // Two packs of one megabyte each: the bar moves in halves, the text in whole megabytes of two.
+        Assert.All(downloading, p => Assert.Contains(p.Value, new[] { 0f, 0.5f, 1f }));
+        Assert.All(downloading, p => Assert.Equal(Language.UpgradingResTip.FormatSafe(p.Value * 2f, 2f), p.Tip));
+    }
+
+    [Fact]
+    public void A_file_queued_just_before_the_stop_flag_is_written_before_the_writer_ends()
+    {
+        Directory.CreateDirectory(_rig.PersistentAb);
+        var task = new TaskUpdateRes { persistentDataPath = _rig.Persistent };
+        var flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        var locker = typeof(TaskUpdateRes).GetField("locker", flags)!.GetValue(task)!;
+        var flag = typeof(TaskUpdateRes).GetField("flag", flags)!;
+        var writer = new Thread(task.WriteProcess) { IsBackground = true };
+        lock (locker)
+        {
+            writer.Start();
+            // Holding the lock stops the writer between its empty look at the queue and its look at the flag;
+            // the main thread then queues the last file and sets the flag, as its last completion does.
+            Assert.True(SpinWait.SpinUntil(() => (writer.ThreadState & ThreadState.WaitSleepJoin) != 0, TimeSpan.FromSeconds(10)));
+            task.saveQueue.Enqueue(new URLFile { name = "last", url = "u", size = 3, data = [1, 2, 3] });
+            flag.SetValue(task, true);
+        }
+        Assert.True(writer.Join(TimeSpan.FromSeconds(10)));
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(Path.Combine(_rig.PersistentAb, "last")));
+        Assert.Equal(3, task.WrittenBytes);
+    }
+
     private static void InterlockedMax(ref int target, int value)
     {
         int seen;

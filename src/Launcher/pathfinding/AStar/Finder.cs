@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace AStar;
 
 /// <summary>
@@ -95,10 +97,10 @@ public partial class Finder
         // The recorded size may disagree with the cells after a zero-size InitMap: then nothing is inside.
         if (grid == null || !InvalidIndex(x0, y0) || !InvalidIndex(x1, y1))
             return false;
-        int[] state = grid.State;
         int startCell = grid.At(x0, y0);
         int goalCell = grid.At(x1, y1);
-        if (state[startCell] == 1 || state[goalCell] == 1)
+        int[] mark = grid.Mark;
+        if ((mark[startCell] & GridData.BlockBit) != 0 || (mark[goalCell] & GridData.BlockBit) != 0)
             return false;
 
         grid.NextSearch();
@@ -107,84 +109,28 @@ public partial class Finder
         start_ = grid.Cells[startCell];
         goal_ = grid.Cells[goalCell];
 
-        int[] mark = grid.Mark;
-        int[] g = grid.G;
-        int[] h = grid.H;
-        int[] f = grid.F;
-        int[] parent = grid.Parent;
-        int shift = grid.Shift;
-        int mask = grid.Mask;
-        int tag = grid.Search << GridData.VisitBits;
-        int openedMark = tag | (int)VistState.Opened;
-        int closedMark = tag | (int)VistState.Close;
-        int goalCol = goalCell & mask;
-        int goalRow = goalCell >> shift;
-
-        Point[] table = enableSlant ? sSlantNeigbhors : sNormalNeigbhors;
-        Span<int> offsets = stackalloc int[table.Length];
-        Span<int> costs = stackalloc int[table.Length];
-        for (int i = 0; i < table.Length; i++)
-        {
-            offsets[i] = grid.Offset(table[i].x, table[i].y);
-            costs[i] = table[i].g;
-        }
-
         grid.Reset(startCell);
-        h[startCell] = Estimate(x0 - x1, y0 - y1);
-        f[startCell] = h[startCell];
-        mark[startCell] = openedMark;
-        open.Add(startCell, f[startCell]);
+        int startH = Estimate(x0 - x1, y0 - y1);
+        grid.Costs[startCell] = new GridData.Cost(0, startH, startH, -1);
+        int tag = grid.Search << GridData.VisitBits;
+        mark[startCell] = tag | (int)VistState.Opened;
+        open.Add(startCell, startH);
 
-        bool reached = false;
-        while (open.Count > 0)
-        {
-            int current = open.TakeBest();
-            mark[current] = closedMark;
-            if (current == goalCell)
-            {
-                reached = true;
-                break;
-            }
-            int cg = g[current];
-            for (int i = 0; i < offsets.Length; i++)
-            {
-                int next = current + offsets[i];
-                int m = mark[next];
-                // Opened, closed or found blocked in this search, or outside the grid (a border
-                // cell): a cell's first discovery stands.
-                if (m >= tag && (m & 3) != 0)
-                    continue;
-                if (state[next] == 1)
-                {
-                    g[next] = 0;
-                    h[next] = 0;
-                    f[next] = int.MaxValue;
-                    parent[next] = -1;
-                    mark[next] = closedMark;
-                    continue;
-                }
-                int ng = cg + costs[i];
-                int nh = Estimate((next & mask) - goalCol, (next >> shift) - goalRow);
-                parent[next] = current;
-                g[next] = ng;
-                h[next] = nh;
-                f[next] = ng + nh;
-                mark[next] = openedMark;
-                open.Add(next, ng + nh);
-            }
-        }
+        bool reached = enableSlant ? SearchEight(grid, open, goalCell) : SearchFour(grid, open, goalCell);
         if (!reached)
             return false;
 
         List<Node> path = path_!;
         path.Clear();
         int limit = node_count;
-        for (int cell = goalCell; cell >= 0 && path.Count < limit; cell = parent[cell])
+        GridData.Cost[] costs = grid.Costs;
+        for (int cell = goalCell; cell >= 0 && path.Count < limit; cell = costs[cell].Parent)
             path.Add(grid.Cells[cell]);
         path.Reverse();
         return true;
     }
 
     // Whole part of 9.5 times the Euclidean distance.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Estimate(int dx, int dy) => (int)(9.5 * Math.Sqrt(dx * dx + dy * dy));
 }

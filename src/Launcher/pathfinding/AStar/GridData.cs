@@ -10,11 +10,13 @@ namespace AStar;
 /// only when its mark carries the current search number; otherwise they read as reset, so a search
 /// need not visit every cell before it starts.
 /// </summary>
-internal sealed class GridData
+internal sealed partial class GridData
 {
-    // mark = search number × 8 + visit state (0, 1, 3 or 7).
-    internal const int VisitBits = 3;
-    internal const int VisitMask = (1 << VisitBits) - 1;
+    // mark = search number × 16 + blocked bit + visit state (0, 1, 3 or 7). The blocked bit repeats
+    // State == 1 so the search loop reads one array to decide on a neighbour.
+    internal const int VisitBits = 4;
+    internal const int VisitMask = 7;
+    internal const int BlockBit = 8;
     internal const int MaxSearch = (int.MaxValue >> VisitBits) - 1;
     // Above every search's marks, with the "reached" bits set.
     internal const int Border = int.MaxValue;
@@ -24,10 +26,7 @@ internal sealed class GridData
     public readonly Node[] Cells;
     public readonly int[] State;
     public readonly int[] Mark;
-    public readonly int[] G;
-    public readonly int[] H;
-    public readonly int[] F;
-    public readonly int[] Parent;
+    public readonly Cost[] Costs;
     public int Search = 1;
 
     public GridData(int width, int height)
@@ -39,10 +38,7 @@ internal sealed class GridData
         Cells = new Node[count];
         State = new int[count];
         Mark = new int[count];
-        G = new int[count];
-        H = new int[count];
-        F = new int[count];
-        Parent = new int[count];
+        Costs = new Cost[count];
         for (int p = 0; p < count; p++)
         {
             int col = p & Mask, row = p >> Shift;
@@ -69,7 +65,7 @@ internal sealed class GridData
             for (int p = 0; p < mark.Length; p++)
             {
                 if (mark[p] != Border)
-                    mark[p] = 0;
+                    mark[p] &= BlockBit;
             }
             Search = 0;
         }
@@ -79,11 +75,22 @@ internal sealed class GridData
     /// <summary>Resets a cell's search fields for the current search.</summary>
     public void Reset(int p)
     {
-        G[p] = 0;
-        H[p] = 0;
-        F[p] = int.MaxValue;
-        Parent[p] = -1;
-        Mark[p] = Search << VisitBits;
+        Costs[p] = Cost.Reset;
+        Mark[p] = (Search << VisitBits) | (Mark[p] & BlockBit);
+    }
+
+    /// <summary>Stores a cell state, keeping the blocked bit of the mark in step.</summary>
+    public void SetState(int p, int value)
+    {
+        State[p] = value;
+        Mark[p] = value == 1 ? Mark[p] | BlockBit : Mark[p] & ~BlockBit;
+    }
+
+    /// <summary>Stores a visit state for the current search.</summary>
+    public void SetVisit(int p, VistState visit)
+    {
+        Touch(p);
+        Mark[p] = (Search << VisitBits) | (Mark[p] & BlockBit) | ((int)visit & VisitMask);
     }
 
     /// <summary>Makes the cell's fields those of the current search (reset when they were older).</summary>

@@ -23,7 +23,7 @@ public class Node : IComparable
     public int state
     {
         get => grid_.State[cell_];
-        internal set => grid_.State[cell_] = value;
+        internal set => grid_.SetState(cell_, value);
     }
 
     public int x { get; }
@@ -36,38 +36,38 @@ public class Node : IComparable
     /// <summary>Cost from the start along the recorded parents.</summary>
     public int g
     {
-        get => grid_.IsCurrent(cell_) ? grid_.G[cell_] : 0;
-        set { grid_.Touch(cell_); grid_.G[cell_] = value; }
+        get => grid_.IsCurrent(cell_) ? grid_.Costs[cell_].G : 0;
+        set { grid_.Touch(cell_); grid_.Costs[cell_].G = value; }
     }
 
     /// <summary>Estimate to the goal.</summary>
     public int h
     {
-        get => grid_.IsCurrent(cell_) ? grid_.H[cell_] : 0;
-        set { grid_.Touch(cell_); grid_.H[cell_] = value; }
+        get => grid_.IsCurrent(cell_) ? grid_.Costs[cell_].H : 0;
+        set { grid_.Touch(cell_); grid_.Costs[cell_].H = value; }
     }
 
     /// <summary>g + h; int maximum after a reset.</summary>
     public int f
     {
-        get => grid_.IsCurrent(cell_) ? grid_.F[cell_] : int.MaxValue;
-        set { grid_.Touch(cell_); grid_.F[cell_] = value; }
+        get => grid_.IsCurrent(cell_) ? grid_.Costs[cell_].F : int.MaxValue;
+        set { grid_.Touch(cell_); grid_.Costs[cell_].F = value; }
     }
 
     internal VistState viststate
     {
         get => grid_.IsCurrent(cell_) ? (VistState)(grid_.Mark[cell_] & GridData.VisitMask) : VistState.None;
-        set { grid_.Touch(cell_); grid_.Mark[cell_] = (grid_.Search << GridData.VisitBits) | (int)value; }
+        set => grid_.SetVisit(cell_, value);
     }
 
     internal Node? parent
     {
         get
         {
-            int p = grid_.IsCurrent(cell_) ? grid_.Parent[cell_] : -1;
+            int p = grid_.IsCurrent(cell_) ? grid_.Costs[cell_].Parent : -1;
             return p < 0 ? null : grid_.Cells[p];
         }
-        set { grid_.Touch(cell_); grid_.Parent[cell_] = value?.cell_ ?? -1; }
+        set { grid_.Touch(cell_); grid_.Costs[cell_].Parent = value?.cell_ ?? -1; }
     }
 
     /// <summary>True once the cell was reached in the last search (opened, closed or found blocked).</summary>
@@ -86,7 +86,7 @@ public class Node : IComparable
     public void SetCost()
     {
         grid_.Touch(cell_);
-        grid_.F[cell_] = grid_.G[cell_] + grid_.H[cell_];
+        grid_.Costs[cell_].F = grid_.Costs[cell_].G + grid_.Costs[cell_].H;
     }
 
     public override string ToString() => $"state:{state},x:{x},y:{y}";

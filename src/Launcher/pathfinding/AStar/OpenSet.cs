@@ -1,99 +1,165 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace AStar;
 
 /// <summary>
 /// The open set of a search. Members occupy slots: a new member takes the slot freed most recently,
 /// else a new one at the end, and the slots are forgotten whenever the set runs empty. The best
-/// member is the first in slot order among those of lowest f; a heap keyed by (f, slot) finds it
-/// in logarithmic time, since slots are unique among members and f never changes while open.
+/// member is the first in slot order among those of lowest f.
 /// </summary>
+/// <remarks>
+/// The estimate never falls by more than a step costs, so a member added while expanding the best
+/// one never has a lower f than it, and at most <see cref="MaxRise"/> more: every member's f lies
+/// within a window of <see cref="Window"/> values above the lowest. Each f of the window has a
+/// bucket, a three-level bit set of the slots holding that f, so the first slot of the lowest f is
+/// found with a few bit scans instead of a heap's chain of compares.
+/// </remarks>
 internal sealed class OpenSet
 {
-    private long[] _keys = new long[256];
-    private int[] _cells = new int[256];
-    private int _count;
+    // Largest step cost plus the largest fall of the truncated estimate over one step.
+    internal const int MaxRise = 14 + 14;
+    internal const int Window = 64;
+    private const int WindowMask = Window - 1;
 
+    private int[] _slotCell = new int[256];
     private int[] _freeSlots = new int[256];
     private int _freeCount;
     private int _nextSlot;
+    private int _count;
+
+    // Word w of bucket b's level n is _levelN[w * Window + b]: the words of all buckets for one
+    // range of slots sit together, and more slots only append words.
+    private ulong[] _level0 = new ulong[Window * 4];
+    private ulong[] _level1 = new ulong[Window];
+    private ulong[] _level2 = new ulong[Window];
+    private readonly int[] _bucketCount = new int[Window];
+    private ulong _nonEmpty;
+    private int _lowestF;
 
     public int Count => _count;
 
     public void Clear()
     {
+        // Members left over from the last search: clear their words, found through the summaries.
+        for (ulong buckets = _nonEmpty; buckets != 0; buckets &= buckets - 1)
+        {
+            int b = BitOperations.TrailingZeroCount(buckets);
+            for (int w2 = 0; w2 * Window < _level2.Length; w2++)
+            {
+                ref ulong word2 = ref _level2[w2 * Window + b];
+                for (ulong rest2 = word2; rest2 != 0; rest2 &= rest2 - 1)
+                {
+                    int w1 = (w2 << 6) + BitOperations.TrailingZeroCount(rest2);
+                    ref ulong word1 = ref _level1[w1 * Window + b];
+                    for (ulong rest1 = word1; rest1 != 0; rest1 &= rest1 - 1)
+                        _level0[((w1 << 6) + BitOperations.TrailingZeroCount(rest1)) * Window + b] = 0;
+                    word1 = 0;
+                }
+                word2 = 0;
+            }
+            _bucketCount[b] = 0;
+        }
+        _nonEmpty = 0;
         _count = 0;
         _freeCount = 0;
         _nextSlot = 0;
     }
 
+    /// <summary>
+    /// Adds a cell. Every member's f must stay within <see cref="Window"/> values of each other, as
+    /// the children of the best member do.
+    /// </summary>
     public void Add(int cell, int f)
     {
-        int slot = _freeCount > 0 ? _freeSlots[--_freeCount] : _nextSlot++;
-        if (_count == _keys.Length)
+        int slot;
+        if (_freeCount > 0)
         {
-            Array.Resize(ref _keys, _count * 2);
-            Array.Resize(ref _cells, _count * 2);
+            slot = _freeSlots[--_freeCount];
         }
-        long key = ((long)f << 32) | (uint)slot;
-        long[] keys = _keys;
-        int[] cells = _cells;
-        int i = _count++;
-        while (i > 0)
+        else
         {
-            int up = (i - 1) >> 1;
-            long upKey = keys[up];
-            if (upKey <= key)
-                break;
-            keys[i] = upKey;
-            cells[i] = cells[up];
-            i = up;
+            slot = _nextSlot++;
+            if (slot >= _slotCell.Length)
+                Grow();
         }
-        keys[i] = key;
-        cells[i] = cell;
+        // The member just taken may have emptied the lowest bucket, with its children still to come.
+        if (_count == 0 || f < _lowestF)
+            _lowestF = f;
+        else if (f - _lowestF >= Window)
+            throw new InvalidOperationException("An open cell's cost lies outside the window of the open set.");
+        _count++;
+        _slotCell[slot] = cell;
+
+        int b = f & WindowMask;
+        _bucketCount[b]++;
+        _nonEmpty |= 1UL << b;
+        int w0 = slot >> 6, w1 = w0 >> 6, w2 = w1 >> 6;
+        ref ulong l0 = ref MemoryMarshal.GetArrayDataReference(_level0);
+        ref ulong l1 = ref MemoryMarshal.GetArrayDataReference(_level1);
+        ref ulong l2 = ref MemoryMarshal.GetArrayDataReference(_level2);
+        Unsafe.Add(ref l0, w0 * Window + b) |= 1UL << slot;
+        Unsafe.Add(ref l1, w1 * Window + b) |= 1UL << w0;
+        Unsafe.Add(ref l2, w2 * Window + b) |= 1UL << w1;
     }
 
+    /// <summary>Removes and returns the first cell in slot order among those of lowest f; the set must not be empty.</summary>
     public int TakeBest()
     {
-        long[] keys = _keys;
-        int[] cells = _cells;
-        int best = cells[0];
-        int slot = (int)(uint)keys[0];
-        int last = --_count;
-        if (last == 0)
+        int b = _lowestF & WindowMask;
+        ref ulong l0 = ref MemoryMarshal.GetArrayDataReference(_level0);
+        ref ulong l1 = ref MemoryMarshal.GetArrayDataReference(_level1);
+        ref ulong l2 = ref MemoryMarshal.GetArrayDataReference(_level2);
+        int w2 = 0;
+        while (Unsafe.Add(ref l2, w2 * Window + b) == 0)
+            w2++;
+        ref ulong word2 = ref Unsafe.Add(ref l2, w2 * Window + b);
+        int w1 = (w2 << 6) + BitOperations.TrailingZeroCount(word2);
+        ref ulong word1 = ref Unsafe.Add(ref l1, w1 * Window + b);
+        int w0 = (w1 << 6) + BitOperations.TrailingZeroCount(word1);
+        ref ulong word0 = ref Unsafe.Add(ref l0, w0 * Window + b);
+        int slot = (w0 << 6) + BitOperations.TrailingZeroCount(word0);
+        int cell = Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_slotCell), slot);
+
+        // Clear the slot's bit, and the summary bits above it that now cover nothing.
+        word0 &= word0 - 1;
+        if (word0 == 0)
         {
+            word1 &= word1 - 1;
+            if (word1 == 0)
+                word2 &= word2 - 1;
+        }
+
+        if (--_count == 0)
+        {
+            _bucketCount[b] = 0;
+            _nonEmpty = 0;
             _freeCount = 0;
             _nextSlot = 0;
-            return best;
+            return cell;
         }
         if (_freeCount == _freeSlots.Length)
             Array.Resize(ref _freeSlots, _freeCount * 2);
         _freeSlots[_freeCount++] = slot;
-
-        long key = keys[last];
-        int moved = cells[last];
-        int i = 0;
-        int half = last >> 1;
-        while (i < half)
+        if (--_bucketCount[b] == 0)
         {
-            int child = 2 * i + 1;
-            long childKey = keys[child];
-            int right = child + 1;
-            if (right < last)
-            {
-                long rightKey = keys[right];
-                if (rightKey < childKey)
-                {
-                    child = right;
-                    childKey = rightKey;
-                }
-            }
-            if (key <= childKey)
-                break;
-            keys[i] = childKey;
-            cells[i] = cells[child];
-            i = child;
+            _nonEmpty &= ~(1UL << b);
+            // The next lowest f: the first non-empty bucket after b, in window order.
+            ulong ahead = BitOperations.RotateRight(_nonEmpty, b);
+            _lowestF += BitOperations.TrailingZeroCount(ahead);
         }
-        keys[i] = key;
-        cells[i] = moved;
-        return best;
+        return cell;
+    }
+
+    // Doubles the slots; each level keeps whole words per bucket for all of them.
+    private void Grow()
+    {
+        int slots = _slotCell.Length * 2;
+        Array.Resize(ref _slotCell, slots);
+        int words0 = (slots + 63) >> 6, words1 = (words0 + 63) >> 6, words2 = (words1 + 63) >> 6;
+        Array.Resize(ref _level0, words0 * Window);
+        Array.Resize(ref _level1, words1 * Window);
+        Array.Resize(ref _level2, words2 * Window);
     }
 }
