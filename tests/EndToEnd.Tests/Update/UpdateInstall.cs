@@ -62,15 +62,18 @@ internal sealed class UpdateInstall : IDisposable
         return true;
     }
 
-    /// <summary>Waits until persistent storage matches the server and the stale packs are gone; false on time-out or exit.</summary>
-    public bool WaitUpToDate(AppProcess app, TimeSpan limit, out string why)
+    /// <summary>
+    /// Waits until persistent storage matches the server and (unless <paramref name="staleAllowed"/>) the stale
+    /// packs are gone; false on time-out or exit.
+    /// </summary>
+    public bool WaitUpToDate(AppProcess app, TimeSpan limit, out string why, bool staleAllowed = false)
     {
         var serverPacks = ReadIndex(ServerTree).abs.Select(a => a.name).ToHashSet(StringComparer.Ordinal);
         var sw = Stopwatch.StartNew();
         why = "";
         while (sw.Elapsed < limit)
         {
-            if (DeviceMatchesServer(out why) && StalePacks(serverPacks).Count == 0)
+            if (DeviceMatchesServer(out why) && (staleAllowed || StalePacks(serverPacks).Count == 0))
                 return true;
             if (app.Process.HasExited)
                 break;

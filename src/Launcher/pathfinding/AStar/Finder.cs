@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace AStar;
 
@@ -132,5 +134,11 @@ public partial class Finder
 
     // Whole part of 9.5 times the Euclidean distance.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Estimate(int dx, int dy) => (int)(9.5 * Math.Sqrt(dx * dx + dy * dy));
+    private static int Estimate(int dx, int dy)
+    {
+        double scaled = 9.5 * Math.Sqrt(dx * dx + dy * dy);
+        // The value is always within int range, where the plain truncating instruction gives the
+        // same whole part as the cast without its range checks.
+        return Sse2.IsSupported ? Sse2.ConvertToInt32WithTruncation(Vector128.CreateScalarUnsafe(scaled)) : (int)scaled;
+    }
 }

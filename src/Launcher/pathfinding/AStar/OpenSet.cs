@@ -90,10 +90,10 @@ internal sealed class OpenSet
         else if (f - _lowestF >= Window)
             throw new InvalidOperationException("An open cell's cost lies outside the window of the open set.");
         _count++;
-        _slotCell[slot] = cell;
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_slotCell), slot) = cell;
 
         int b = f & WindowMask;
-        _bucketCount[b]++;
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bucketCount), b)++;
         _nonEmpty |= 1UL << b;
         int w0 = slot >> 6, w1 = w0 >> 6, w2 = w1 >> 6;
         ref ulong l0 = ref MemoryMarshal.GetArrayDataReference(_level0);
