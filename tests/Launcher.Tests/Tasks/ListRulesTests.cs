@@ -6,9 +6,9 @@ public class ListRulesTests
     {
         // "name:hash" or "name:hash:size"
         var index = new A_BIndex();
-        foreach (var spec in packs)
+        foreach (var entry in packs)
         {
-            var parts = spec.Split(':');
+            var parts = entry.Split(':');
             index.abs.Add(new A_B { name = parts[0], hash = parts[1], size = parts.Length > 2 ? int.Parse(parts[2]) : 10 });
         }
         return index;

@@ -14,8 +14,8 @@ public partial class Finder
     {
         ref int mark = ref MemoryMarshal.GetArrayDataReference(grid.Mark);
         ref GridData.Cost cost = ref MemoryMarshal.GetArrayDataReference(grid.Costs);
-        int shift = grid.Shift, mask = grid.Mask, stride = mask + 1;
-        int goalCol = goalCell & mask, goalRow = goalCell >> shift;
+        int stride = grid.Stride;
+        int goalRow = grid.Row(goalCell), goalCol = goalCell - goalRow * stride;
         int tag = grid.Search << GridData.VisitBits;
         while (open.Count > 0)
         {
@@ -24,7 +24,8 @@ public partial class Finder
             if (current == goalCell)
                 return true;
             int g = Unsafe.Add(ref cost, current).G;
-            int dx = (current & mask) - goalCol, dy = (current >> shift) - goalRow;
+            int row = grid.Row(current);
+            int dx = current - row * stride - goalCol, dy = row - goalRow;
             int up = current - stride, down = current + stride;
             Discover(ref mark, ref cost, open, tag, current, up - 1, g + G1, dx - 1, dy - 1);
             Discover(ref mark, ref cost, open, tag, current, up, g + G0, dx, dy - 1);
@@ -42,8 +43,8 @@ public partial class Finder
     {
         ref int mark = ref MemoryMarshal.GetArrayDataReference(grid.Mark);
         ref GridData.Cost cost = ref MemoryMarshal.GetArrayDataReference(grid.Costs);
-        int shift = grid.Shift, mask = grid.Mask, stride = mask + 1;
-        int goalCol = goalCell & mask, goalRow = goalCell >> shift;
+        int stride = grid.Stride;
+        int goalRow = grid.Row(goalCell), goalCol = goalCell - goalRow * stride;
         int tag = grid.Search << GridData.VisitBits;
         while (open.Count > 0)
         {
@@ -52,7 +53,8 @@ public partial class Finder
             if (current == goalCell)
                 return true;
             int g = Unsafe.Add(ref cost, current).G + G0;
-            int dx = (current & mask) - goalCol, dy = (current >> shift) - goalRow;
+            int row = grid.Row(current);
+            int dx = current - row * stride - goalCol, dy = row - goalRow;
             Discover(ref mark, ref cost, open, tag, current, current - stride, g, dx, dy - 1);
             Discover(ref mark, ref cost, open, tag, current, current - 1, g, dx - 1, dy);
             Discover(ref mark, ref cost, open, tag, current, current + 1, g, dx + 1, dy);
