@@ -87,7 +87,7 @@ public static class Platform
                 AtomicFile.WriteAllText(file, id);
                 return id;
             }
-            catch (IOException) { return "unknown-device"; }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return "unknown-device"; }
         }
     }
 

@@ -16,7 +16,12 @@ public static class FrameLoop
         {
             while (!world.QuitRequested)
             {
-                if (window is { CloseRequested: true }) break;
+                if (window is { CloseRequested: true })
+                {
+                    // Closing the window is the user's quit: the same event and state as Platform.Quit.
+                    world.RequestQuit();
+                    break;
+                }
                 var last = options.MaxFrames is { } max && frames + 1 >= max
                            || options.MaxSeconds is { } secs && watch.Elapsed.TotalSeconds >= secs;
                 if (last && options.ScreenshotPath != null) window?.RequestScreenshot(options.ScreenshotPath);

@@ -4,13 +4,20 @@ namespace Engine;
 
 /// <summary>
 /// Resumes step-wise routines once a frame. A yielded enumerator is polled at once, in the same frame,
-/// and then once a frame until it ends; the waiter then goes on in the frame in which it ended.
+/// and then once a frame until it ends; the waiter then goes on in the frame in which it ended. A routine
+/// that waits on another's handle also goes on in the frame in which that routine ended during the frame
+/// phase, whichever of the two was started first. Once quit was asked for, no routine takes a further step.
 /// </summary>
 internal sealed class RoutineScheduler(World world)
 {
+    // Frame times add up in floating point: 30 frames of 1/60 s may fall a hair short of 0.5 s. Without
+    // this slack a wait that ends exactly on a frame would resume one frame late.
+    private const double TimeSlack = 1e-5;
+
     private readonly List<RoutineHandle> _running = new();
     private readonly List<RoutineHandle> _endOfFrame = new();
     private bool _inEndOfFrame;
+    private bool _anyEnded;
 
     public int Count => _running.Count;
 
@@ -27,6 +34,7 @@ internal sealed class RoutineScheduler(World world)
     {
         if (!h.IsRunning) return;
         h.IsRunning = false;
+        _anyEnded = true;
         // A routine that stops itself from inside its own step is disposed once that step returns.
         if (h.Stepping) { h.StopRequested = true; return; }
         DisposeStack(h);
@@ -48,6 +56,7 @@ internal sealed class RoutineScheduler(World world)
     {
         var frame = world.Time.FrameCount;
         var count = _running.Count;
+        _anyEnded = false;
         for (var i = 0; i < count; i++)
         {
             if (world.QuitRequested) break;
@@ -56,7 +65,24 @@ internal sealed class RoutineScheduler(World world)
             if (!Ready(h)) continue;
             Step(h);
         }
+        if (_anyEnded) ResumeHandleWaiters(frame);
         _running.RemoveAll(static h => !h.IsRunning);
+    }
+
+    // A waiter passed over before the routine it waits on ended in this phase goes on now, not a frame later.
+    private void ResumeHandleWaiters(int frame)
+    {
+        while (_anyEnded && !world.QuitRequested)
+        {
+            _anyEnded = false;
+            for (var i = 0; i < _running.Count; i++)
+            {
+                if (world.QuitRequested) return;
+                var h = _running[i];
+                if (!h.IsRunning || h.Wait != RoutineHandle.WaitKind.Routine || h.LastStepFrame == frame || !Ready(h)) continue;
+                Step(h);
+            }
+        }
     }
 
     public void RunEndOfFramePhase()
@@ -83,8 +109,8 @@ internal sealed class RoutineScheduler(World world)
     private bool Ready(RoutineHandle h) => h.Wait switch
     {
         RoutineHandle.WaitKind.NextFrame => true,
-        RoutineHandle.WaitKind.ScaledTime => world.Time.Time >= h.WaitUntil,
-        RoutineHandle.WaitKind.RealTime => world.Time.RealTime >= h.WaitUntil,
+        RoutineHandle.WaitKind.ScaledTime => world.Time.Time + TimeSlack >= h.WaitUntil,
+        RoutineHandle.WaitKind.RealTime => world.Time.RealTime + TimeSlack >= h.WaitUntil,
         RoutineHandle.WaitKind.Routine => h.WaitHandle is not { IsRunning: true },
         RoutineHandle.WaitKind.Waitable => h.WaitOn!.IsDone,
         _ => false,
@@ -98,6 +124,8 @@ internal sealed class RoutineScheduler(World world)
         h.WaitOn = null;
         while (true)
         {
+            // Quit asked for (perhaps by the step that just ended): the waiter does not go on.
+            if (world.QuitRequested) return;
             var top = h.Stack.Peek();
             bool more;
             h.Stepping = true;
@@ -123,7 +151,7 @@ internal sealed class RoutineScheduler(World world)
             {
                 h.Stack.Pop();
                 (top as IDisposable)?.Dispose();
-                if (h.Stack.Count == 0) { h.IsRunning = false; return; }
+                if (h.Stack.Count == 0) { h.IsRunning = false; _anyEnded = true; return; }
                 continue; // the waiter goes on in the same frame
             }
 

@@ -52,7 +52,12 @@ public abstract class Component
 
     // ---- routines --------------------------------------------------------
 
-    /// <summary>Starts a step-wise routine on this component; it runs at once up to its first wait.</summary>
+    /// <summary>
+    /// Starts a step-wise routine on this component; it runs at once up to its first wait. Routines resume
+    /// after the frame callbacks and before the late ones (end-of-frame waits after the late ones). They go
+    /// on while the object is inactive or the component disabled, and end when the component or its object
+    /// is destroyed, when stopped, or at quit.
+    /// </summary>
     public RoutineHandle StartRoutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
@@ -89,6 +94,8 @@ public abstract class Component
     // ---- engine side -----------------------------------------------------
 
     internal void Attach(SceneObject node) => Node = node;
+
+    internal bool IsCreated => _created;
 
     internal void RunCreate()
     {

@@ -81,6 +81,7 @@ internal static class SceneCloner
             case null: return null;
             case string: return value;
             case SceneObject or Component: return map.TryGetValue(value, out var m) ? m : value;
+            case IRemappedCopy r: return r.CopyRemapped(v => Remap(v, map));
             case IDeepCopy d: return d.DeepCopy();
             case Array a:
             {

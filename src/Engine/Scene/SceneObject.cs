@@ -97,10 +97,11 @@ public sealed class SceneObject
         else World?.RemoveRoot(this);
 
         _parent = parent;
+        List<Component>? joined = null;
         if (parent != null)
         {
             parent._children.Add(this);
-            if (parent.World != World) Rehome(parent.World);
+            if (parent.World != World) Rehome(parent.World, joined = new());
         }
         else World?.AddRoot(this);
 
@@ -115,15 +116,26 @@ public sealed class SceneObject
 
         var nowActive = ActiveInHierarchy;
         if (wasActive != nowActive) PropagateActive(nowActive);
+
+        // Components that joined a scene begin their life there, as an instantiated copy's do.
+        if (joined != null && World != null)
+            foreach (var c in joined)
+                if (c.IsAlive) c.RunCreate();
     }
 
     // A detached template subtree that is put under a scene object joins that scene.
-    private void Rehome(World? world)
+    private void Rehome(World? world, List<Component> joined)
     {
         if (World == world) return;
         World = world;
-        foreach (var c in _components) world?.Register(c);
-        foreach (var child in _children) child.Rehome(world);
+        foreach (var c in _components)
+        {
+            // A component that already lives (it was in a scene before) stays registered where it was.
+            if (world == null || c.IsCreated) continue;
+            world.Register(c);
+            joined.Add(c);
+        }
+        foreach (var child in _children) child.Rehome(world, joined);
     }
 
     internal static SceneObject CreateChildRaw(string name, SceneObject parent)
@@ -323,7 +335,10 @@ public sealed class SceneObject
         _parent = null;
     }
 
-    /// <summary>Copies this tree into the scene (the copy keeps the name, with no suffix).</summary>
+    /// <summary>
+    /// Copies this tree into the scene (the copy keeps the name, with no suffix). A copy that fails (a
+    /// component that cannot be made) throws and leaves nothing in the scene.
+    /// </summary>
     public SceneObject Instantiate(SceneObject? parent = null, bool keepWorldPlacement = true)
         => SceneCloner.Clone(this, parent, keepWorldPlacement);
 

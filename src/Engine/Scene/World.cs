@@ -85,7 +85,9 @@ public sealed class World
         InputPhase?.Invoke();
         Input.BeginFrame();
 
-        while (_posted.TryDequeue(out var work))
+        // Only what was posted before this frame: work posted by posted work waits for the next frame
+        // (an action that posts itself again must not spin this frame for ever).
+        for (var n = _posted.Count; n > 0 && _posted.TryDequeue(out var work); n--)
         {
             try { work(); }
             catch (Exception ex) { EngineConsole.Exception(ex, "posted work"); }

@@ -4,7 +4,7 @@ namespace Engine.UI;
 /// One entry of a widget's handler list: either a call of a method by name on a component, with one
 /// bound argument, or a plain delegate.
 /// </summary>
-public sealed class WidgetCallback : IDeepCopy
+public sealed class WidgetCallback : IDeepCopy, IRemappedCopy
 {
     public WidgetCallback() { }
 
@@ -52,6 +52,15 @@ public sealed class WidgetCallback : IDeepCopy
     }
 
     public object DeepCopy() => new WidgetCallback { Target = Target, Method = Method, Argument = Argument, Action = Action };
+
+    // In a copied tree the handler calls the copy's component, with the copy's object as its argument.
+    object IRemappedCopy.CopyRemapped(Func<object?, object?> remap) => new WidgetCallback
+    {
+        Target = remap(Target) as Component ?? Target,
+        Method = Method,
+        Argument = Argument is SceneObject or Component ? remap(Argument) : Argument,
+        Action = Action,
+    };
 
     public override string ToString() => Action != null ? "delegate" : $"{Target?.GetType().Name}.{Method}({Argument})";
 }

@@ -178,6 +178,61 @@ public class FileTests : IDisposable
     }
 
     [Fact]
+    public void DeleteFolder_given_a_link_removes_only_the_link()
+    {
+        string target = Tree("target3", "precious.txt");
+        string link = Path.Combine(_platform.Root, "link3");
+        Directory.CreateSymbolicLink(link, target);
+
+        FF1.File.DeleteFolder_TAMRO(link);
+
+        Assert.False(Directory.Exists(link));
+        Assert.True(File.Exists(Path.Combine(target, "precious.txt")));
+    }
+
+    [Fact]
+    public void Copying_follows_folder_links_but_not_links_back_up()
+    {
+        string shared = Tree("shared", "s.txt", "deep/t.txt");
+        string src = Tree("src", "a.txt", "sub/b.txt");
+        string up = Path.Combine(src, "sub", "up");
+        string back = Path.Combine(shared, "back");
+        Directory.CreateSymbolicLink(Path.Combine(src, "shared"), shared);
+        Directory.CreateSymbolicLink(up, src);
+        Directory.CreateSymbolicLink(back, src);
+        string dest = Path.Combine(_platform.Root, "dest");
+        try
+        {
+            FF1.File.CopyFloder_TAMRO(src, dest, includeSub: true, createNew: false, overWrite: false, null);
+
+            // The link out is copied as a folder; "up" and "back" lead back to the source and are left out.
+            Assert.Equal(new[] { "a.txt", "shared/deep/t.txt", "shared/s.txt", "sub/b.txt" }, Listing(dest));
+            Assert.Empty(_errors);
+        }
+        finally
+        {
+            // The clean-up's listing follows links: the loops go first.
+            Directory.Delete(up);
+            Directory.Delete(back);
+        }
+    }
+
+    [Fact]
+    public void A_destination_reached_through_a_link_is_still_seen_as_the_source()
+    {
+        string src = Tree("src", "a.txt");
+        string alias = Path.Combine(_platform.Root, "alias");
+        Directory.CreateSymbolicLink(alias, src);
+
+        Assert.Throws<ArgumentException>(() => FF1.File.CopyFloder_TAMRO(src, alias, true, createNew: true, false, null));
+        Assert.True(File.Exists(Path.Combine(src, "a.txt")));
+
+        // Into a folder inside the source named through the link: the copy does not copy itself.
+        FF1.File.CopyFloder_TAMRO(src, Path.Combine(alias, "copy"), includeSub: true, createNew: false, overWrite: false, null);
+        Assert.Equal(new[] { "a.txt", "copy/a.txt" }, Listing(src));
+    }
+
+    [Fact]
     public void Files_are_listed_relative_to_the_data_path()
     {
         string data = Tree("data", "cfg/a.xml", "cfg/b.txt", "cfg/deep/c.xml");

@@ -92,6 +92,17 @@ public class JsonFileTests : IDisposable
     }
 
     [Fact]
+    public void Saving_again_replaces_the_file_and_leaves_nothing_else()
+    {
+        string path = PathOf("v.json");
+        Assert.True(XPath.SaveJsonObject_TAMRO(new GameVersion { main = 1 }, path, true));
+        Assert.True(XPath.SaveJsonObject_TAMRO(new GameVersion { main = 2 }, path, true));
+
+        Assert.Equal(new[] { path }, Directory.GetFiles(Path.GetDirectoryName(path)!));
+        Assert.Equal(2, XPath.LoadJsonObject_TAMRO<GameVersion>(path, true)!.main);
+    }
+
+    [Fact]
     public void Saving_to_a_bad_place_answers_false()
     {
         string folderInTheWay = _platform.Folder("json/taken");
@@ -148,5 +159,15 @@ public class JsonFileTests : IDisposable
         Assert.Equal("Assets/ui/a.png", XPath.ConvertToPathStartWithAsset(parent + "/Assets/ui/a.png"));
         Assert.Equal("Assets/ui/a.png", XPath.ConvertToPathStartWithAsset(parent + "\\Assets\\ui\\a.png"));
         Assert.Equal("other/x.png", XPath.ConvertToPathStartWithAsset("other\\x.png"));
+        // A data folder named with a trailing separator has the same parent.
+        string root = Path.Combine(_platform.Root, "trailing");
+        using var driver = new HeadlessDriver(new PlatformOptions
+        {
+            PersistentDataPath = Path.Combine(root, "persistent"),
+            PackagePath = Path.Combine(root, "package"),
+            DataPath = Path.Combine(root, "app", "Data") + "/",
+        });
+        Assert.Equal("Assets/a.png", XPath.ConvertToPathStartWithAsset(Path.Combine(root, "app") + "/Assets/a.png"));
+        Assert.Equal("", XPath.ConvertToPathStartWithAsset(Path.Combine(root, "app")));
     }
 }

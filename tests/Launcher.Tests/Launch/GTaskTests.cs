@@ -97,6 +97,56 @@ public class GTaskTests : IDisposable
         Assert.Equal(["attempt 1", "attempt 2"], _log);
     }
 
+    /// <summary>A task whose routine goes on for a frame after it marks the task finished.</summary>
+    private sealed class Lingering(List<string> log) : GTask
+    {
+        protected override void OnStart() => StartCoroutine(Work());
+
+        private IEnumerator Work()
+        {
+            yield return null;
+            SetFinished();
+            yield return null;
+            log.Add("routine went on");
+        }
+
+        protected override void OnEnd() => log.Add("end");
+    }
+
+    [Fact]
+    public void Finishing_does_not_stop_the_inner_routine_and_StopCoroutine_does()
+    {
+        var task = new Lingering(_log);
+        APPEntry.Ins!.StartRoutine(WaitOn(task, "flow"));
+        _driver.Step(4);
+        Assert.Equal(["end", "flow done @2", "routine went on"], _log.Order(StringComparer.Ordinal));
+        Assert.False(task.coroutine!.IsRunning);
+
+        _log.Clear();
+        var stopped = new Lingering(_log);
+        stopped.MoveNext();
+        RoutineHandle inner = stopped.coroutine!;
+        stopped.StopCoroutine();
+        Assert.False(inner.IsRunning);
+        Assert.Null(stopped.coroutine);
+        _driver.Step(4);
+        Assert.Empty(_log);
+
+        // A handle of its own is stopped without touching the task's field; no handle, nothing.
+        var other = new Lingering(_log);
+        other.MoveNext();
+        RoutineHandle loose = APPEntry.Ins!.StartRoutine(Forever());
+        other.StopCoroutine(loose);
+        other.StopCoroutine(null);
+        Assert.False(loose.IsRunning);
+        Assert.True(other.coroutine!.IsRunning);
+    }
+
+    private static IEnumerator Forever()
+    {
+        while (true) yield return null;
+    }
+
     private sealed class Silent : GTask
     {
         protected override void OnStart() { }

@@ -189,6 +189,26 @@ public class AStarFinderTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_grid_wide_enough_to_wrap_the_estimate_still_matches_the_linear_scan(bool slant)
+    {
+        // 46,341² passes int range: the estimate of the far end wraps, as the plain search computes it.
+        const int w = 46_342, h = 3;
+        var fast = Grid(w, h, slant, (5, 0), (5, 1), (w - 4, 1), (w - 4, 2));
+        var reference = new LinearScanFinder(w, h) { EnableSlant = slant };
+        foreach (var (x, y) in new[] { (5, 0), (5, 1), (w - 4, 1), (w - 4, 2) })
+            reference.SetState(x, y, 1);
+        foreach (var (x0, y0, x1, y1) in new[] { (0, 0, w - 1, 2), (w - 1, 0, 0, 2), (2, 1, w - 2, 0) })
+        {
+            bool expected = reference.Find(x0, y0, x1, y1);
+            Assert.Equal(expected, fast.FindFK(x0, y0, x1, y1));
+            if (expected)
+                Assert.Equal(reference.Path, PathOf(fast).Select(p => (p.Item1, p.Item2)));
+        }
+    }
+
+    [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 2)]
     public void The_fast_finder_gives_exactly_the_linear_scan_results(bool slant, int seed)

@@ -64,9 +64,10 @@ public static class Symmetric
         byte[] derived = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, Iterations, HashAlgorithmName.SHA1, keyBytes + BlockBytes);
         byte[] key = Array.Empty<byte>();
         byte[] iv = Array.Empty<byte>();
+        Aes? aes = null;
         try
         {
-            Aes aes = Aes.Create();
+            aes = Aes.Create();
             aes.KeySize = KeySize;
             aes.BlockSize = BlockBytes * 8;
             aes.Mode = CipherMode.CBC;
@@ -76,10 +77,14 @@ public static class Symmetric
             // The cipher keeps its own copies and clears them when released.
             aes.Key = key;
             aes.IV = iv;
-            return aes;
+            Aes made = aes;
+            aes = null;
+            return made;
         }
         finally
         {
+            // Released (key and IV cleared) also when setting it up failed.
+            aes?.Dispose();
             CryptographicOperations.ZeroMemory(derived);
             CryptographicOperations.ZeroMemory(key);
             CryptographicOperations.ZeroMemory(iv);

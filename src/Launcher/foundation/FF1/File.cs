@@ -119,15 +119,17 @@ public class File
     public static void DeleteFolder_TAMRO(string dir)
     {
         var folder = new DirectoryInfo(dir);
+        // A link to a folder is removed as a link: what it points at is not ours to delete.
+        if (folder.LinkTarget != null)
+        {
+            folder.Delete();
+            return;
+        }
         foreach (FileSystemInfo entry in folder.GetFileSystemInfos())
         {
             if (entry is DirectoryInfo sub)
             {
-                // A link to a folder is removed as a link: what it points at is not ours to delete.
-                if (sub.LinkTarget != null)
-                    sub.Delete();
-                else
-                    DeleteFolder_TAMRO(sub.FullName);
+                DeleteFolder_TAMRO(sub.FullName);
                 continue;
             }
             if (entry.Attributes.ToString().Contains("ReadOnly", StringComparison.Ordinal))
@@ -140,12 +142,15 @@ public class File
     /// <summary>Recursive folder copy; a file that cannot be copied is logged and skipped.</summary>
     public static void CopyFloder_TAMRO(string src, string dest, bool includeSub, bool createNew, bool overWrite, string[]? ignoreExtensions)
     {
-        CopyFolder(src, dest, includeSub, createNew, overWrite, ignoreExtensions, Path.GetFullPath(dest));
+        string srcReal = RealPath(src);
+        CopyFolder(src, srcReal, dest, includeSub, createNew, overWrite, ignoreExtensions, RealPath(dest), new List<string> { srcReal });
     }
 
-    // destRoot: the top destination. When it lies inside the source it is not copied into itself
-    // (that would recurse without end).
-    private static void CopyFolder(string src, string dest, bool includeSub, bool createNew, bool overWrite, string[]? ignoreExtensions, string destRoot)
+    // Folders compare by their real paths (every link resolved), so no second name of a folder
+    // gets past the checks. destRoot: the top destination, never copied into itself. chain: the
+    // folders being copied on the way down; a sub-folder that is one of them or holds one is a
+    // link back up and would recurse without end.
+    private static void CopyFolder(string src, string srcReal, string dest, bool includeSub, bool createNew, bool overWrite, string[]? ignoreExtensions, string destRoot, List<string> chain)
     {
         if (!Directory.Exists(src))
         {
@@ -159,9 +164,8 @@ public class File
         else if (createNew)
         {
             // Emptying a destination that holds the source would delete the very files to copy.
-            string srcFull = Path.GetFullPath(src);
-            string destFull = Path.GetFullPath(dest);
-            if (SamePath(srcFull, destFull) || IsInside(srcFull, destFull))
+            string destReal = RealPath(dest);
+            if (SamePath(srcReal, destReal) || IsInside(srcReal, destReal))
                 throw new ArgumentException($"The destination {dest} holds the source {src}; it cannot be emptied first.", nameof(dest));
             DeleteFolder_TAMRO(dest);
             Directory.CreateDirectory(dest);
@@ -185,10 +189,13 @@ public class File
             return;
         foreach (string sub in Directory.GetDirectories(src))
         {
-            // Links to folders are not followed either: a link to a parent would recurse without end.
-            if (new DirectoryInfo(sub).LinkTarget != null || SamePath(Path.GetFullPath(sub), destRoot))
+            string? link = new DirectoryInfo(sub).LinkTarget;
+            string subReal = link == null ? Path.Combine(srcReal, Path.GetFileName(sub)) : RealPath(Path.GetFullPath(link, srcReal));
+            if (SamePath(subReal, destRoot) || chain.Exists(c => SamePath(subReal, c) || IsInside(c, subReal)))
                 continue;
-            CopyFolder(sub, Path.Combine(dest, Path.GetFileName(sub)), true, createNew, overWrite, ignoreExtensions, destRoot);
+            chain.Add(subReal);
+            CopyFolder(sub, subReal, Path.Combine(dest, Path.GetFileName(sub)), true, createNew, overWrite, ignoreExtensions, destRoot, chain);
+            chain.RemoveAt(chain.Count - 1);
         }
     }
 
@@ -209,6 +216,28 @@ public class File
         var info = new ProcessStartInfo(program) { UseShellExecute = false };
         info.ArgumentList.Add(Path.GetFullPath(path));
         FoundationPlatform.StartProcess(info);
+    }
+
+    /// <summary>The full path with every link along it resolved (parts that do not exist stay as they are).</summary>
+    private static string RealPath(string path, int depth = 0)
+    {
+        string full = Path.GetFullPath(path);
+        string root = Path.GetPathRoot(full) ?? "";
+        string current = root;
+        foreach (string part in full.Substring(root.Length).Split(new[] { Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar }, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string next = Path.Combine(current, part);
+            string? link = new DirectoryInfo(next).LinkTarget;
+            if (link == null)
+            {
+                current = next;
+                continue;
+            }
+            if (depth >= 40)
+                throw new IOException($"Too many levels of links in {path}.");
+            current = RealPath(Path.GetFullPath(link, current), depth + 1);
+        }
+        return current;
     }
 
     private static bool IsInside(string path, string folder)

@@ -93,7 +93,8 @@ public static class XPath
     public static string ConvertToPathStartWithAsset(string path)
     {
         path = path.Replace('\\', '/');
-        string? parent = Path.GetDirectoryName(FoundationPlatform.GetDataPath());
+        // A trailing separator would make the data folder its own parent.
+        string? parent = Path.GetDirectoryName(FoundationPlatform.GetDataPath().TrimEnd('/', '\\'));
         if (string.IsNullOrEmpty(parent))
             return path;
         parent = parent.Replace('\\', '/');

@@ -14,7 +14,8 @@ public partial class Finder
     private const int G0 = 10;
     private const int G1 = 14;
 
-    // The order of the entries decides which of several equal cells is discovered first.
+    // The order of the entries decides which of several equal cells is discovered first. The two
+    // search loops (Finder.Search.cs) spell the entries out in this order.
     private static readonly Point[] sSlantNeigbhors =
     {
         new(-1, -1, G1), new(0, -1, G0), new(1, -1, G1),
@@ -26,6 +27,14 @@ public partial class Finder
     {
         new(0, -1, G0), new(-1, 0, G0), new(1, 0, G0), new(0, 1, G0),
     };
+
+    // Estimates by squared distance, the same expression worked out ahead: a look-up is shorter
+    // than the root. Shared by all finders, only ever replaced by a longer table. Only grids whose
+    // every distance it covers use it (distances below 512 cells): on larger grids the cells
+    // already fill the cache, and look-ups there cost more than the root.
+    private const int MaxKnownEstimates = 1 << 18;
+    private static ushort[] sEstimates = Array.Empty<ushort>();
+    private ushort[] estimates_ = Array.Empty<ushort>();
 
     private Node[,]? mapdata_;
     private GridData? grid_;
@@ -60,6 +69,7 @@ public partial class Finder
         if (width == 0 || height == 0)
             return false;
         var map = new Node[height, width];
+        long farthest = (long)(width - 1) * (width - 1) + (long)(height - 1) * (height - 1);
         var grid = new GridData(width, height);
         for (int y = 0; y < height; y++)
         {
@@ -71,12 +81,26 @@ public partial class Finder
             }
         }
         mapdata_ = map;
+        estimates_ = farthest < MaxKnownEstimates ? KnownEstimates((int)farthest + 1) : Array.Empty<ushort>();
         grid_ = grid;
         path_ = new List<Node>(width * height);
         openlist_.Clear();
         goal_ = null;
         start_ = null;
         return true;
+    }
+
+    // The shared table, made to cover squared distances below the count first if need be.
+    private static ushort[] KnownEstimates(int count)
+    {
+        ushort[] known = Volatile.Read(ref sEstimates);
+        if (known.Length >= count)
+            return known;
+        var table = new ushort[count];
+        for (int sum = 0; sum < count; sum++)
+            table[sum] = (ushort)(int)(9.5 * Math.Sqrt(sum));
+        Volatile.Write(ref sEstimates, table);
+        return table;
     }
 
     /// <summary>TRUE when the cell lies INSIDE the grid (the name runs against the result).</summary>
@@ -112,13 +136,14 @@ public partial class Finder
         goal_ = grid.Cells[goalCell];
 
         grid.Reset(startCell);
-        int startH = Estimate(x0 - x1, y0 - y1);
+        ushort[] known = estimates_;
+        int startH = Estimate(x0 - x1, y0 - y1, known);
         grid.Costs[startCell] = new GridData.Cost(0, startH, startH, -1);
         int tag = grid.Search << GridData.VisitBits;
         mark[startCell] = tag | (int)VistState.Opened;
         open.Add(startCell, startH);
 
-        bool reached = enableSlant ? SearchEight(grid, open, goalCell) : SearchFour(grid, open, goalCell);
+        bool reached = enableSlant ? SearchEight(grid, open, goalCell, known) : SearchFour(grid, open, goalCell, known);
         if (!reached)
             return false;
 
@@ -132,13 +157,16 @@ public partial class Finder
         return true;
     }
 
-    // Whole part of 9.5 times the Euclidean distance.
+    // Whole part of 9.5 times the Euclidean distance; known holds it by squared distance.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Estimate(int dx, int dy)
+    private static int Estimate(int dx, int dy, ushort[] known)
     {
-        double scaled = 9.5 * Math.Sqrt(dx * dx + dy * dy);
-        // The value is always within int range, where the plain truncating instruction gives the
-        // same whole part as the cast without its range checks.
-        return Sse2.IsSupported ? Sse2.ConvertToInt32WithTruncation(Vector128.CreateScalarUnsafe(scaled)) : (int)scaled;
+        int sum = dx * dx + dy * dy;
+        if ((uint)sum < (uint)known.Length)
+            return known[sum];
+        double scaled = 9.5 * Math.Sqrt(sum);
+        // Unless the sum wrapped (grids over 46,340 cells across), the value lies within int range,
+        // where the plain truncating instruction gives the cast's whole part without its range checks.
+        return sum >= 0 && Sse2.IsSupported ? Sse2.ConvertToInt32WithTruncation(Vector128.CreateScalarUnsafe(scaled)) : (int)scaled;
     }
 }

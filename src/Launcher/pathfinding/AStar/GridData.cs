@@ -1,11 +1,13 @@
-using System.Runtime.CompilerServices;
+using System.Numerics;
 
 namespace AStar;
 
 /// <summary>
 /// The cells of one grid as plain arrays, so the search loop reads integers instead of chasing node
-/// objects. The rows are laid out with a border of one cell all round: a border cell reads as
-/// "already reached" in every search, so the loop needs no bounds test. A cell's search fields belong to the current search
+/// objects: the marks (search number, blocked bit, visit state) apart, as every neighbour test reads
+/// them, and the costs and parent of a cell side by side, as a discovery writes them together. The rows are laid out with a power-of-two stride and a border of one cell all round:
+/// a border cell reads as "already reached" in every search, so the loop needs no bounds test, and
+/// row and column come from a shift and a mask. A cell's search fields belong to the current search
 /// only when its mark carries the current search number; otherwise they read as reset, so a search
 /// need not visit every cell before it starts.
 /// </summary>
@@ -20,9 +22,8 @@ internal sealed partial class GridData
     // Above every search's marks, with the "reached" bits set.
     internal const int Border = int.MaxValue;
 
-    public readonly int Stride;
-    // Division by the stride as a multiply-high, exact for every 32-bit position.
-    private readonly ulong _strideReciprocal;
+    public readonly int Shift;
+    public readonly int Mask;
     public readonly Node[] Cells;
     public readonly int[] State;
     public readonly int[] Mark;
@@ -31,9 +32,9 @@ internal sealed partial class GridData
 
     public GridData(int width, int height)
     {
-        int stride = checked(width + 2);
-        Stride = stride;
-        _strideReciprocal = ulong.MaxValue / (uint)stride + 1;
+        int stride = checked((int)BitOperations.RoundUpToPowerOf2((uint)width + 2));
+        Shift = BitOperations.Log2((uint)stride);
+        Mask = stride - 1;
         int count = checked(stride * (height + 2));
         Cells = new Node[count];
         State = new int[count];
@@ -41,21 +42,17 @@ internal sealed partial class GridData
         Costs = new Cost[count];
         for (int p = 0; p < count; p++)
         {
-            int row = Row(p), col = p - row * stride;
+            int col = p & Mask, row = p >> Shift;
             if (col == 0 || col > width || row == 0 || row > height)
                 Mark[p] = Border;
         }
     }
 
     /// <summary>The array position of cell (x, y).</summary>
-    public int At(int x, int y) => (y + 1) * Stride + x + 1;
-
-    /// <summary>The array row of a position (the grid row plus one).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int Row(int p) => (int)Math.BigMul(_strideReciprocal, (uint)p, out _);
+    public int At(int x, int y) => ((y + 1) << Shift) + x + 1;
 
     /// <summary>The array step of a neighbour offset.</summary>
-    public int Offset(int dx, int dy) => dy * Stride + dx;
+    public int Offset(int dx, int dy) => (dy << Shift) + dx;
 
     public bool IsCurrent(int p) => Mark[p] >> VisitBits == Search;
 

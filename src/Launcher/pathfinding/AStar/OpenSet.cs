@@ -14,7 +14,9 @@ namespace AStar;
 /// one never has a lower f than it, and at most <see cref="MaxRise"/> more: every member's f lies
 /// within a window of <see cref="Window"/> values above the lowest. Each f of the window has a
 /// bucket, a three-level bit set of the slots holding that f, so the first slot of the lowest f is
-/// found with a few bit scans instead of a heap's chain of compares.
+/// found with a few bit scans instead of a heap's chain of compares. Should an f ever leave the
+/// window (a wrapped estimate or cost on a huge grid), the members move to a heap keyed by
+/// (f, slot), which gives the same order, until the set runs empty.
 /// </remarks>
 internal sealed class OpenSet
 {
@@ -37,40 +39,26 @@ internal sealed class OpenSet
     private readonly int[] _bucketCount = new int[Window];
     private ulong _nonEmpty;
     private int _lowestF;
+    // Highest f added since the set was last empty: members lie between the two.
+    private int _highestF;
+
+    // Used instead of the buckets, until the set runs empty, once costs leave the window.
+    private readonly OpenHeap _heap = new();
+    private bool _heapMode;
 
     public int Count => _count;
 
     public void Clear()
     {
-        // Members left over from the last search: clear their words, found through the summaries.
-        for (ulong buckets = _nonEmpty; buckets != 0; buckets &= buckets - 1)
-        {
-            int b = BitOperations.TrailingZeroCount(buckets);
-            for (int w2 = 0; w2 * Window < _level2.Length; w2++)
-            {
-                ref ulong word2 = ref _level2[w2 * Window + b];
-                for (ulong rest2 = word2; rest2 != 0; rest2 &= rest2 - 1)
-                {
-                    int w1 = (w2 << 6) + BitOperations.TrailingZeroCount(rest2);
-                    ref ulong word1 = ref _level1[w1 * Window + b];
-                    for (ulong rest1 = word1; rest1 != 0; rest1 &= rest1 - 1)
-                        _level0[((w1 << 6) + BitOperations.TrailingZeroCount(rest1)) * Window + b] = 0;
-                    word1 = 0;
-                }
-                word2 = 0;
-            }
-            _bucketCount[b] = 0;
-        }
-        _nonEmpty = 0;
+        EmptyBuckets(toHeap: false);
+        _heap.Clear();
+        _heapMode = false;
         _count = 0;
         _freeCount = 0;
         _nextSlot = 0;
     }
 
-    /// <summary>
-    /// Adds a cell. Every member's f must stay within <see cref="Window"/> values of each other, as
-    /// the children of the best member do.
-    /// </summary>
+    /// <summary>Adds a cell with its f.</summary>
     public void Add(int cell, int f)
     {
         int slot;
@@ -84,13 +72,37 @@ internal sealed class OpenSet
             if (slot >= _slotCell.Length)
                 Grow();
         }
-        // The member just taken may have emptied the lowest bucket, with its children still to come.
-        if (_count == 0 || f < _lowestF)
-            _lowestF = f;
-        else if (f - _lowestF >= Window)
-            throw new InvalidOperationException("An open cell's cost lies outside the window of the open set.");
+        if (!_heapMode)
+        {
+            if (_count == 0)
+            {
+                _lowestF = f;
+                _highestF = f;
+            }
+            else
+            {
+                // The member just taken may have emptied the lowest bucket, with its children
+                // still to come: f may lie below every member.
+                int low = Math.Min(_lowestF, f), high = Math.Max(_highestF, f);
+                if ((long)high - low >= Window)
+                {
+                    EmptyBuckets(toHeap: true);
+                    _heapMode = true;
+                }
+                else
+                {
+                    _lowestF = low;
+                    _highestF = high;
+                }
+            }
+        }
         _count++;
         Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_slotCell), slot) = cell;
+        if (_heapMode)
+        {
+            _heap.Add(OpenHeap.Key(f, slot));
+            return;
+        }
 
         int b = f & WindowMask;
         Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_bucketCount), b)++;
@@ -107,6 +119,8 @@ internal sealed class OpenSet
     /// <summary>Removes and returns the first cell in slot order among those of lowest f; the set must not be empty.</summary>
     public int TakeBest()
     {
+        if (_heapMode)
+            return TakeFromHeap();
         int b = _lowestF & WindowMask;
         ref ulong l0 = ref MemoryMarshal.GetArrayDataReference(_level0);
         ref ulong l1 = ref MemoryMarshal.GetArrayDataReference(_level1);
@@ -150,6 +164,55 @@ internal sealed class OpenSet
             _lowestF += BitOperations.TrailingZeroCount(ahead);
         }
         return cell;
+    }
+
+    private int TakeFromHeap()
+    {
+        int slot = OpenHeap.SlotOf(_heap.TakeLowest());
+        int cell = _slotCell[slot];
+        if (--_count == 0)
+        {
+            _heapMode = false;
+            _freeCount = 0;
+            _nextSlot = 0;
+            return cell;
+        }
+        if (_freeCount == _freeSlots.Length)
+            Array.Resize(ref _freeSlots, _freeCount * 2);
+        _freeSlots[_freeCount++] = slot;
+        return cell;
+    }
+
+    // Clears the bits of every member left in the buckets, found through the summaries; with
+    // toHeap the members move to the heap first.
+    private void EmptyBuckets(bool toHeap)
+    {
+        for (ulong buckets = _nonEmpty; buckets != 0; buckets &= buckets - 1)
+        {
+            int b = BitOperations.TrailingZeroCount(buckets);
+            int f = _lowestF + ((b - _lowestF) & WindowMask);
+            for (int w2 = 0; w2 * Window < _level2.Length; w2++)
+            {
+                ref ulong word2 = ref _level2[w2 * Window + b];
+                for (ulong rest2 = word2; rest2 != 0; rest2 &= rest2 - 1)
+                {
+                    int w1 = (w2 << 6) + BitOperations.TrailingZeroCount(rest2);
+                    ref ulong word1 = ref _level1[w1 * Window + b];
+                    for (ulong rest1 = word1; rest1 != 0; rest1 &= rest1 - 1)
+                    {
+                        int w0 = (w1 << 6) + BitOperations.TrailingZeroCount(rest1);
+                        ref ulong word0 = ref _level0[w0 * Window + b];
+                        for (ulong rest0 = word0; toHeap && rest0 != 0; rest0 &= rest0 - 1)
+                            _heap.Add(OpenHeap.Key(f, (w0 << 6) + BitOperations.TrailingZeroCount(rest0)));
+                        word0 = 0;
+                    }
+                    word1 = 0;
+                }
+                word2 = 0;
+            }
+            _bucketCount[b] = 0;
+        }
+        _nonEmpty = 0;
     }
 
     // Doubles the slots; each level keeps whole words per bucket for all of them.
