@@ -64,7 +64,7 @@ public partial class TaskUpdateRes
     public IEnumerator Load()
     {
         // One suffix for the whole run, second attempts included.
-        string suffix = DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture);
+        string suffix = Time.LocalTicks.ToString(CultureInfo.InvariantCulture);
         loadThread = 0;
         while (true)
         {

@@ -217,7 +217,7 @@ public partial class TaskUpdateRes : GTask
 
     /// <summary>Fetches the content server's index into <see cref="remoteIndex"/>; ends with it set, or empty after Quit.</summary>
     public IEnumerator QueryIndex() =>
-        Query(2, () => string.Format(CultureInfo.InvariantCulture, "{0}?{1}", APPGlobals.CDN + Defines.IndexFileName, DateTime.Now.Millisecond), (body, url) =>
+        Query(2, () => string.Format(CultureInfo.InvariantCulture, "{0}?{1}", APPGlobals.CDN + Defines.IndexFileName, Time.LocalMillisecond), (body, url) =>
         {
             A_BIndex? index = GF1.XPath.FromJsonWithZip<A_BIndex>(body, true);
             if (index == null)
@@ -279,7 +279,7 @@ public partial class TaskUpdateRes : GTask
                     yield break;
             }
             // 0.5 to 1 s, both ends included.
-            yield return Wait.RealSeconds(0.5f + Random.Shared.Next(0, 1001) / 2000f);
+            yield return Wait.RealSeconds(0.5f + Time.Random.Next(0, 1001) / 2000f);
         }
     }
 

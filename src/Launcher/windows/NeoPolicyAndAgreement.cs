@@ -68,8 +68,7 @@ public class NeoPolicyAndAgreement : ViewBaseAOT
             NavigateToUrl(_url);
             yield break;
         }
-        // Real time: a game that pauses its time scale must still get the message.
-        yield return Wait.Seconds(1f);
+        yield return Wait.Seconds(1f); // scaled game time, unlike the tasks' waits
         SDKInterface.Instance?.ShowNativeMessage(OfflineMessage);
     }
 
@@ -79,6 +78,6 @@ public class NeoPolicyAndAgreement : ViewBaseAOT
         if (string.IsNullOrEmpty(url)) return;
         var view = WebView.Shared;
         view.Show(0, BottomStrip, 0, 0);
-        view.Load(string.Format(CultureInfo.InvariantCulture, "{0}?{1}", url, DateTime.Now.Ticks));
+        view.Load(string.Format(CultureInfo.InvariantCulture, "{0}?{1}", url, Time.LocalTicks));
     }
 }
