@@ -22,10 +22,10 @@ internal sealed class ContentHost : IDisposable
 
     public const string DefaultContentFolder = "Content";
 
+    // A null configuration keeps the built-in one.
     private ContentHost(ContentWebServer? server, string? bootstrapConfig)
     {
         Server = server;
-        BootstrapConfig = bootstrapConfig;
         if (bootstrapConfig != null) BuiltInResources.Override(BootstrapPath, new TextAsset("gameconfig", bootstrapConfig));
     }
 
@@ -34,12 +34,6 @@ internal sealed class ContentHost : IDisposable
 
     /// <summary>The in-process server, when one was started.</summary>
     public ContentWebServer? Server { get; }
-
-    /// <summary>
-    /// The bootstrap configuration text (the JSON of the built-in "APPIcons/gameconfig") for this run; null keeps
-    /// the built-in one.
-    /// </summary>
-    public string? BootstrapConfig { get; }
 
     public static ContentHost Start(AppSettings settings, string appFolder)
     {
@@ -59,6 +53,9 @@ internal sealed class ContentHost : IDisposable
         try
         {
             var server = ContentWebServer.Start(new ContentServerOptions { ContentFolder = folder, Log = EngineConsole.Info });
+            // The consent and notice pages come from this server too, unless the settings name another.
+            if (settings.GetString(ConsentPages.NoticeBaseKey).Trim().Length == 0)
+                ConsentPages.NoticeBaseAddress = server.BaseAddress.GetLeftPart(UriPartial.Authority);
             return new ContentHost(server, BootstrapJson(server.ReplyAddress, ""));
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)

@@ -29,7 +29,6 @@ Platform.Configure(new PlatformOptions
 EngineConsole.OpenLogFile(Path.Combine(Platform.PersistentDataPath, "logs", "engine.log"));
 EngineConsole.Info($"{Platform.AppName} {Platform.AppVersion} starting; data in {Platform.PersistentDataPath}");
 using var contentHost = ContentHost.Start(Platform.Settings, baseDir);
-if (contentHost.Server != null && Platform.Settings.GetString(ConsentPages.NoticeBaseKey).Trim().Length == 0) ConsentPages.NoticeBaseAddress = contentHost.Server.BaseAddress.GetLeftPart(UriPartial.Authority);
 DeviceSdk.DesktopDeviceSdk.Install(options.DeviceProfile);
 
 var world = World.CreateCurrent(new SystemClock());

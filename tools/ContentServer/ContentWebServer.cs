@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
+using System.Runtime.CompilerServices;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -40,7 +41,7 @@ public sealed class ContentWebServer : IAsyncDisposable, IDisposable
     /// <summary>The address of the remote configuration reply, the one the bootstrap configuration names.</summary>
     public string ReplyAddress => new Uri(BaseAddress, ContentLayout.ReplyPath.TrimStart('/')).AbsoluteUri;
 
-    /// <summary>The requests answered so far, in the order they ended.</summary>
+    /// <summary>The requests answered so far, in the order their answers started.</summary>
     public IReadOnlyList<ServedRequest> Requests => _requests.ToArray();
 
     public void ClearRequests() => _requests.Clear();
@@ -93,8 +94,21 @@ public sealed class ContentWebServer : IAsyncDisposable, IDisposable
     {
         _app.Use(async (ctx, next) =>
         {
+            // Recorded as the response starts, so a client that has its answer always finds it recorded;
+            // the finally catches a request whose response never started.
+            var recorded = new StrongBox<bool>();
+            void Record()
+            {
+                lock (recorded)
+                {
+                    if (recorded.Value) return;
+                    recorded.Value = true;
+                }
+                _requests.Enqueue(new ServedRequest(ctx.Request.Method, ctx.Request.Path.Value ?? "", ctx.Request.QueryString.Value ?? "", ctx.Response.StatusCode));
+            }
+            ctx.Response.OnStarting(() => { Record(); return Task.CompletedTask; });
             try { await next(ctx).ConfigureAwait(false); }
-            finally { _requests.Enqueue(new ServedRequest(ctx.Request.Method, ctx.Request.Path.Value ?? "", ctx.Request.QueryString.Value ?? "", ctx.Response.StatusCode)); }
+            finally { Record(); }
         });
         if (_options.Intercept is { } intercept) _app.Use((ctx, next) => intercept(ctx, next));
 
