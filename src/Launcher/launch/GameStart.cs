@@ -52,6 +52,12 @@ public partial class GameStart : Component
             Fail(ex.Message);
             yield break;
         }
+        catch (Exception ex)
+        {
+            // Damaged content (a pack or index the hub cannot use) refuses the module like any other fault.
+            Fail($"its resources could not be read ({ex.GetType().Name}: {ex.Message})");
+            yield break;
+        }
 
         var entry = assembly!.GetType(EntryTypeName, throwOnError: false);
         if (entry == null)
@@ -136,7 +142,13 @@ public partial class GameStart : Component
 
     private void Fail(string reason)
     {
-        Failure = reason;
-        EngineConsole.Error($"Game module not started: {reason}.");
+        Failure = OneLine(reason);
+        EngineConsole.Error($"Game module not started: {Failure}.");
     }
+
+    private static string OneLine(string text) => string.Create(text.Length, text, (span, t) =>
+    {
+        for (int i = 0; i < t.Length; i++)
+            span[i] = char.IsControl(t[i]) ? ' ' : t[i];
+    });
 }

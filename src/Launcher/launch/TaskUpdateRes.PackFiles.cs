@@ -29,23 +29,8 @@ public partial class TaskUpdateRes
             return name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
         }
 
-        /// <summary>Why an index cannot be used for files (a pack name that is not a plain file name, a repeated name); null when it can.</summary>
-        public static string? FindFault(A_BIndex index)
-        {
-            if (index.abs == null)
-                return "no pack list";
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (A_B? ab in index.abs)
-            {
-                if (ab == null)
-                    return "an empty pack entry";
-                if (!IsPlainFileName(ab.name))
-                    return "pack name \"" + Printable(ab.name) + "\" is not a plain file name";
-                if (!seen.Add(ab.name))
-                    return "pack name \"" + Printable(ab.name) + "\" is listed twice";
-            }
-            return null;
-        }
+        /// <summary>Why an index cannot be used (see <see cref="A_BIndexCheck"/>); null when it can.</summary>
+        public static string? FindFault(A_BIndex index) => A_BIndexCheck.FindFault(index);
 
         // Bodies of this size or more live on the large-object heap, which only a full collection frees.
         private const int LargeBody = 85000;

@@ -46,6 +46,12 @@ public partial class ResourceLoader_TAMRO
         }
         if (mABTakerMap.TryGetValue(abName, out ABTaker_TAMRO? existing))
             return existing;
+        // A name becomes a path in the pack folder: one that could name anything else is never opened.
+        if (!TaskUpdateRes.PackFiles.IsPlainFileName(abName))
+        {
+            EngineConsole.Error("Refused pack name " + A_BIndexCheck.Quoted(abName));
+            return null;
+        }
         string file = FF1.File.CombineWithSlash(GameBaseConfig.sdABFloder, abName);
         if (!System.IO.File.Exists(file))
             return null;
@@ -128,7 +134,7 @@ public partial class ResourceLoader_TAMRO
         if (string.IsNullOrEmpty(abName) || names.Contains(abName) || mABTakerMap.ContainsKey(abName) || !walking.Add(abName))
             return;
         A_B? ab = manager.GetAB(abName);
-        if (ab != null)
+        if (ab?.children != null)
         {
             foreach (string child in ab.children)
                 CollectDependencies(names, child, walking);
@@ -139,11 +145,12 @@ public partial class ResourceLoader_TAMRO
     private void MakeChildren(ABTaker_TAMRO taker)
     {
         A_B? ab = manager.GetAB(taker.name);
-        if (ab == null)
+        // No "children" list in the index means no dependencies.
+        if (ab?.children == null)
             return;
         foreach (string child in ab.children)
         {
-            if (mABTakerMap.TryGetValue(child, out ABTaker_TAMRO? loaded))
+            if (child != null && mABTakerMap.TryGetValue(child, out ABTaker_TAMRO? loaded))
                 taker.AddChild(loaded);
             else
                 EngineConsole.Info("--> " + child);

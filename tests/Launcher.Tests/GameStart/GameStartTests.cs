@@ -134,6 +134,23 @@ public class GameStartTests : GameStartFixture
     }
 
     [Fact]
+    public void An_index_the_hub_cannot_use_stops_the_start_with_a_console_line_and_keeps_the_loading_window()
+    {
+        var module = TestModules.Build(ModuleShape.Normal);
+        var index = new A_BIndex();
+        WritePack("game", index, (GameStart.ModulePath, Encrypt(module)));
+        // Set directly, past every check: the hub's map of paths fails on the repeated key.
+        index.indices.Add(new ResourceIndex { k = "X.BYTES", v = "game" });
+        ResourceHub_TAMRO.Instance.SetABIndex(index);
+
+        Start();
+
+        Assert.True(Logged("Game module not started: its resources could not be read"));
+        Assert.Equal(0, ModuleHooks.Calls);
+        Assert.True(Window.visible);
+    }
+
+    [Fact]
     public void A_module_and_signature_in_one_pack_start_the_game()
     {
         var module = TestModules.Build(ModuleShape.Normal);
