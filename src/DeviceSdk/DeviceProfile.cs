@@ -44,14 +44,31 @@ public sealed record DeviceProfile
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = ReadBounded(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            EngineConsole.Error($"Device profile {path} could not be read ({ex.Message}); using the machine's answers.");
+            Error($"Device profile {path} could not be read ({ex.Message}); using the machine's answers.");
             return Machine;
         }
         return Parse(text, path);
+    }
+
+    /// <summary>The largest profile file read; a profile is a handful of fields.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    // Read up to the limit whatever the file says its length is: a device or a pipe has none, or an endless one.
+    private static string ReadBounded(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1, FileOptions.SequentialScan);
+        var buffer = new byte[MaxFileBytes + 1];
+        int filled = 0, read;
+        while (filled < buffer.Length && (read = file.Read(buffer, filled, buffer.Length - filled)) > 0)
+            filled += read;
+        if (filled > MaxFileBytes)
+            throw new IOException($"it is larger than {MaxFileBytes / (1 << 20)} MiB");
+        using var reader = new StreamReader(new MemoryStream(buffer, 0, filled), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     /// <summary>Reads a profile from its text; the same rules as <see cref="Load"/>.</summary>
@@ -59,7 +76,7 @@ public sealed record DeviceProfile
     {
         if (string.IsNullOrWhiteSpace(text))
         {
-            EngineConsole.Error($"Device profile {source} is empty; using the machine's answers.");
+            Error($"Device profile {source} is empty; using the machine's answers.");
             return Machine with { Source = source };
         }
         JsonDocument doc;
@@ -69,14 +86,14 @@ public sealed record DeviceProfile
         }
         catch (JsonException ex)
         {
-            EngineConsole.Error($"Device profile {source} is not valid JSON ({ex.Message}); using the machine's answers.");
+            Error($"Device profile {source} is not valid JSON ({ex.Message}); using the machine's answers.");
             return Machine with { Source = source };
         }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                EngineConsole.Error($"Device profile {source} must be a JSON object, not {doc.RootElement.ValueKind}; using the machine's answers.");
+                Error($"Device profile {source} must be a JSON object, not {doc.RootElement.ValueKind}; using the machine's answers.");
                 return Machine with { Source = source };
             }
             var p = new DeviceProfile { Source = source };
@@ -91,7 +108,7 @@ public sealed record DeviceProfile
                     case "checkPermissions": p = p with { CheckPermissions = ReadBool(field, source) }; break;
                     case "sdkAnswers": p = p with { SdkAnswers = ReadBool(field, source) }; break;
                     default:
-                        EngineConsole.Warning($"Device profile {source}: unknown field '{field.Name}' ignored.");
+                        Warning($"Device profile {source}: unknown field '{Shown(field.Name)}' ignored.");
                         break;
                 }
             }
@@ -107,7 +124,7 @@ public sealed record DeviceProfile
             case JsonValueKind.False: return false;
             case JsonValueKind.Null: return null;
             default:
-                EngineConsole.Error($"Device profile {source}: '{field.Name}' must be true or false, not {field.Value.GetRawText()}; the machine's answer stays.");
+                Error($"Device profile {source}: '{Shown(field.Name)}' must be true or false, not {Shown(field.Value.GetRawText())}; the machine's answer stays.");
                 return null;
         }
     }
@@ -116,9 +133,33 @@ public sealed record DeviceProfile
     {
         if (field.Value.ValueKind == JsonValueKind.Null) return null;
         if (field.Value.ValueKind == JsonValueKind.Number && field.Value.TryGetInt64(out var n)) return n;
-        EngineConsole.Error($"Device profile {source}: '{field.Name}' must be a whole number of bytes, not {field.Value.GetRawText()}; the machine's answer stays.");
+        Error($"Device profile {source}: '{Shown(field.Name)}' must be a whole number of bytes, not {Shown(field.Value.GetRawText())}; the machine's answer stays.");
         return null;
     }
+
+    // Every message is one console line, whatever the file or its path holds.
+    private static void Error(string message) => EngineConsole.Error(OneLine(message));
+
+    private static void Warning(string message) => EngineConsole.Warning(OneLine(message));
+
+    private static string OneLine(string text)
+    {
+        var line = new System.Text.StringBuilder(text.Length);
+        foreach (char c in text)
+        {
+            switch (c)
+            {
+                case '\n': line.Append("\\n"); break;
+                case '\r': line.Append("\\r"); break;
+                case '\t': line.Append("\\t"); break;
+                default: line.Append(char.IsControl(c) || c is '\u2028' or '\u2029' ? '?' : c); break;
+            }
+        }
+        return line.ToString();
+    }
+
+    // A value from the file, cut to what a message needs.
+    private static string Shown(string raw) => raw.Length <= 60 ? raw : raw[..60] + "\u2026";
 
     /// <summary>A one-line account of the overrides, for the start-up log.</summary>
     public string Describe()

@@ -63,6 +63,49 @@ public class DeviceProfileTests : IDisposable
         Assert.True(EngineConsole.HasCaptured(LogLevel.Error, "could not be read"));
     }
 
+    [Theory]
+    [InlineData("over the limit")]
+    [InlineData("/dev/zero")]
+    public void A_profile_larger_than_1_MiB_is_refused_without_reading_it_all(string what)
+    {
+        string path = what == "/dev/zero" ? "/dev/zero" : Path.Combine(Platform.PersistentDataPath, "huge.json");
+        if (what != "/dev/zero")
+            File.WriteAllText(path, "{ \"cellular\": true }" + new string(' ', DeviceProfile.MaxFileBytes));
+
+        var p = DeviceProfile.Load(path);
+
+        Assert.Same(DeviceProfile.Machine, p);
+        Assert.True(EngineConsole.HasCaptured(LogLevel.Error, "could not be read (it is larger than 1 MiB)"));
+    }
+
+    [Fact]
+    public void A_profile_of_exactly_1_MiB_is_read()
+    {
+        string path = Path.Combine(Platform.PersistentDataPath, "full.json");
+        string json = "{ \"cellular\": true }";
+        File.WriteAllText(path, json + new string(' ', DeviceProfile.MaxFileBytes - json.Length));
+
+        Assert.True(DeviceProfile.Load(path).Cellular);
+    }
+
+    [Theory]
+    [InlineData("file", "")]
+    [InlineData("text", "{ \"a\nb\": 1 }")]
+    [InlineData("text", "{ \"networkAvailable\": [\n1,\n2\n] }")]
+    [InlineData("text", "{ \"freeDiskBytes\": {\r\n} }")]
+    [InlineData("text", "{\n\n oops")]
+    public void Every_error_about_a_profile_is_one_line(string kind, string text)
+    {
+        if (kind == "file")
+            DeviceProfile.Load(Path.Combine(Platform.PersistentDataPath, "line\nbreak", "missing.json"));
+        else
+            DeviceProfile.Parse(text, "odd\n.json");
+
+        var lines = EngineConsole.Captured.Where(l => l.Level != LogLevel.Info).ToList();
+        Assert.NotEmpty(lines);
+        Assert.All(lines, l => Assert.DoesNotContain(l.Text, c => c is '\n' or '\r'));
+    }
+
     [Fact]
     public void The_example_profiles_read_without_complaint()
     {
