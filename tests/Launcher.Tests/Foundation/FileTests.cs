@@ -178,6 +178,22 @@ public class FileTests : IDisposable
     }
 
     [Fact]
+    public void DeleteFolder_removes_a_file_link_and_leaves_its_read_only_target_as_it_was()
+    {
+        string outside = Tree("outside", "precious.txt");
+        string target = Path.Combine(outside, "precious.txt");
+        File.SetAttributes(target, FileAttributes.ReadOnly);
+        string root = Tree("del4", "a.txt");
+        File.CreateSymbolicLink(Path.Combine(root, "link"), target);
+
+        FF1.File.DeleteFolder_TAMRO(root);
+
+        Assert.False(Directory.Exists(root));
+        Assert.True(File.Exists(target));
+        Assert.True(File.GetAttributes(target).HasFlag(FileAttributes.ReadOnly));
+    }
+
+    [Fact]
     public void DeleteFolder_given_a_link_removes_only_the_link()
     {
         string target = Tree("target3", "precious.txt");

@@ -132,7 +132,8 @@ public class File
                 DeleteFolder_TAMRO(sub.FullName);
                 continue;
             }
-            if (entry.Attributes.ToString().Contains("ReadOnly", StringComparison.Ordinal))
+            // A file link goes as a link; its attributes are those of its target, which is not ours to change.
+            if (entry.LinkTarget == null && entry.Attributes.ToString().Contains("ReadOnly", StringComparison.Ordinal))
                 entry.Attributes = FileAttributes.Normal;
             entry.Delete();
         }
