@@ -13,6 +13,7 @@ public sealed class SceneObject
     private SceneObject? _parent;
     private bool _activeSelf = true;
     private bool _destroyed;
+    private bool _destroyingChildren;
 
     /// <summary>Creates an object in the current world's scene (a root until re-parented).</summary>
     public SceneObject(string name = "Object") : this(name, World.Current) { }
@@ -327,10 +328,27 @@ public sealed class SceneObject
     {
         if (_destroyed) return;
         var wasActive = ActiveInHierarchy;
-        foreach (var child in _children.ToArray()) child.DestroyNow();
+        if (_children.Count > 0)
+        {
+            // Each child leaving the list on its own would shift the rest: quadratic in the number of
+            // children. They stay listed (as none) until all are gone, then leave in one pass.
+            _destroyingChildren = true;
+            try
+            {
+                foreach (var child in _children.ToArray()) child.DestroyNow();
+            }
+            finally
+            {
+                _destroyingChildren = false;
+                _children.RemoveAll(c => c._destroyed);
+            }
+        }
         foreach (var c in _components.ToArray()) c.DestroyFromObject(wasActive);
         _destroyed = true;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null)
+        {
+            if (!_parent._destroyingChildren) _parent._children.Remove(this);
+        }
         else World?.RemoveRoot(this);
         _parent = null;
     }

@@ -1,0 +1,43 @@
+using BenchmarkDotNet.Attributes;
+using Engine;
+
+namespace Bench;
+
+/// <summary>Destroying one object with many children (each child with one component).</summary>
+[MemoryDiagnoser]
+public class SceneDestroyBench
+{
+    private HeadlessDriver _driver = null!;
+    private SceneObject _parent = null!;
+
+    [Params(200_000)]
+    public int Children { get; set; }
+
+    private sealed class Leaf : Component { }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        EngineConsole.ToStandardError = false;
+        _driver = new HeadlessDriver();
+    }
+
+    [IterationSetup]
+    public void Build()
+    {
+        _parent = new SceneObject("parent");
+        for (var i = 0; i < Children; i++)
+        {
+            var child = new SceneObject("child");
+            child.SetParent(_parent, keepWorldPlacement: false);
+            child.AddComponent<Leaf>();
+        }
+        _driver.Step(1);
+    }
+
+    [Benchmark]
+    public void DestroyParent() => SceneObject.Destroy(_parent);
+
+    [GlobalCleanup]
+    public void Cleanup() => _driver.Dispose();
+}
