@@ -56,6 +56,8 @@ public sealed class ContentWebServer : IAsyncDisposable, IDisposable
         var folder = Path.GetFullPath(options.ContentFolder);
         if (!Directory.Exists(folder)) throw new DirectoryNotFoundException("Content folder not found: " + folder);
         if (!IPAddress.TryParse(options.Host, out var ip)) throw new ArgumentException("Not an IP address: " + options.Host, nameof(options));
+        if (options.PublicAddress is { } p && (!p.IsAbsoluteUri || (p.Scheme != Uri.UriSchemeHttp && p.Scheme != Uri.UriSchemeHttps)))
+            throw new ArgumentException("Not an http or https address: " + p, nameof(options));
         if (options.Port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(options), "Port out of range: " + options.Port);
         // A bad settings file should stop the start, not the first launcher that asks.
         RemoteConfigSettings.Load(folder);
@@ -151,12 +153,7 @@ public sealed class ContentWebServer : IAsyncDisposable, IDisposable
         byte[] body;
         try
         {
-            var request = ctx.Request;
-            // Addresses in the reply use the name the client reached us by, so a server on 0.0.0.0 answers usefully.
-            var serverBase = request.Host.HasValue
-                ? new Uri($"{request.Scheme}://{request.Host.ToUriComponent()}{request.PathBase.ToUriComponent()}/")
-                : BaseAddress;
-            body = RemoteConfigReply.Build(RemoteConfigSettings.Load(ContentFolder), serverBase);
+            body = RemoteConfigReply.Build(RemoteConfigSettings.Load(ContentFolder), ReplyBase(ctx.Connection));
         }
         catch (Exception ex) when (ex is InvalidDataException or IOException or UriFormatException)
         {
@@ -168,6 +165,23 @@ public sealed class ContentWebServer : IAsyncDisposable, IDisposable
         ctx.Response.ContentLength = body.Length;
         if (HttpMethods.IsHead(ctx.Request.Method)) return;
         await ctx.Response.Body.WriteAsync(body, ctx.RequestAborted).ConfigureAwait(false);
+    }
+
+    // The reply's addresses come from the server's own configuration, never from the request: a forged Host
+    // header must not send launchers elsewhere.
+    private Uri ReplyBase(ConnectionInfo connection)
+    {
+        if (_options.PublicAddress is { } configured)
+            return configured.AbsoluteUri.EndsWith('/') ? configured : new Uri(configured.AbsoluteUri + "/");
+        if (!IPAddress.TryParse(BaseAddress.Host.Trim('[', ']'), out var bound) || !(bound.Equals(IPAddress.Any) || bound.Equals(IPAddress.IPv6Any)))
+            return BaseAddress;
+        // Bound to every interface: name the interface this request came in on.
+        var local = connection.LocalIpAddress;
+        if (local == null)
+            return BaseAddress;
+        if (local.IsIPv4MappedToIPv6)
+            local = local.MapToIPv4();
+        return new UriBuilder(Uri.UriSchemeHttp, local.ToString(), connection.LocalPort, "/").Uri;
     }
 
     /// <summary>Stops listening; requests still running get a short grace period. A second call does nothing.</summary>

@@ -3,7 +3,7 @@ using ContentServer;
 
 namespace ContentTool;
 
-/// <summary>"serve FOLDER [--host ADDRESS] [--port N]": serves a content folder over HTTP until Ctrl+C.</summary>
+/// <summary>"serve FOLDER [--host ADDRESS] [--port N] [--public-address URL]": serves a content folder over HTTP until Ctrl+C.</summary>
 public static class ServeCommand
 {
     /// <summary>The port when none is given; the app's built-in bootstrap configuration names it.</summary>
@@ -22,19 +22,29 @@ public static class ServeCommand
             Description = $"Port to listen on ({DefaultPort} by default; 0 takes a free one)",
             DefaultValueFactory = _ => DefaultPort,
         };
+        var publicAddress = new Option<string?>("--public-address")
+        {
+            Description = "Root address that the remote configuration reply names (default: the address listened on)",
+        };
         var command = new Command("serve", "Serve a content folder: the remote configuration reply, android/ and version/notice/")
         {
-            folder, host, port,
+            folder, host, port, publicAddress,
         };
         command.SetAction((parse, cancel) => RunAsync(
-            parse.GetValue(folder)!.FullName, parse.GetValue(host)!, parse.GetValue(port),
+            parse.GetValue(folder)!.FullName, parse.GetValue(host)!, parse.GetValue(port), parse.GetValue(publicAddress),
             parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error, cancel));
         return command;
     }
 
-    private static async Task<int> RunAsync(string folder, string host, int port, TextWriter output, TextWriter error, CancellationToken cancel)
+    private static async Task<int> RunAsync(string folder, string host, int port, string? publicAddress, TextWriter output, TextWriter error, CancellationToken cancel)
     {
         ContentWebServer server;
+        Uri? publicUri = null;
+        if (publicAddress != null && !Uri.TryCreate(publicAddress, UriKind.Absolute, out publicUri))
+        {
+            error.WriteLine("error: --public-address is not an absolute address: " + publicAddress);
+            return 1;
+        }
         try
         {
             server = await ContentWebServer.StartAsync(new ContentServerOptions
@@ -42,6 +52,7 @@ public static class ServeCommand
                 ContentFolder = folder,
                 Host = host,
                 Port = port,
+                PublicAddress = publicUri,
                 Log = error.WriteLine,
             }, cancel);
         }

@@ -44,12 +44,12 @@ internal sealed class ContentFolderFixture : IDisposable
     }
 
     /// <summary>Sends one request line exactly as written (no client-side clean-up of the path) and reads the reply.</summary>
-    public static async Task<(int Status, string Body)> RawAsync(Uri server, string target, string method = "GET")
+    public static async Task<(int Status, string Body)> RawAsync(Uri server, string target, string method = "GET", string? host = null)
     {
         using var tcp = new TcpClient();
         await tcp.ConnectAsync(server.Host, server.Port);
         await using var stream = tcp.GetStream();
-        var head = $"{method} {target} HTTP/1.1\r\nHost: {server.Authority}\r\nConnection: close\r\n\r\n";
+        var head = $"{method} {target} HTTP/1.1\r\nHost: {host ?? server.Authority}\r\nConnection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
         using var reader = new StreamReader(stream, Encoding.UTF8);
         var reply = await reader.ReadToEndAsync();

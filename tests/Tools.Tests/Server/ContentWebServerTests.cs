@@ -88,6 +88,32 @@ public class ContentWebServerTests : IAsyncLifetime
         Assert.Equal([1], after.Select(e => e.GetProperty("id").GetInt32()));
     }
 
+    public static TheoryData<string, string?, string> ReplyBases => new()
+    {
+        // bind address, configured public address, the root the reply must name ("{port}": the bound port)
+        { "127.0.0.1", null, "http://127.0.0.1:{port}/" },
+        { "0.0.0.0", null, "http://127.0.0.1:{port}/" },
+        { "127.0.0.1", "https://cdn.example/launcher", "https://cdn.example/launcher/" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReplyBases))]
+    public async Task The_reply_names_the_servers_own_address_whatever_Host_header_the_request_carries(string bind, string? publicAddress, string expected)
+    {
+        await using var server = await _content.StartAsync(o => o with { Host = bind, PublicAddress = publicAddress == null ? null : new Uri(publicAddress) });
+        var reached = new UriBuilder(server.BaseAddress) { Host = "127.0.0.1" }.Uri;
+        expected = expected.Replace("{port}", reached.Port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        foreach (var host in new[] { reached.Authority, "evil.example:666", "evil.example", "" })
+        {
+            var (status, body) = await ContentFolderFixture.RawAsync(reached, ContentLayout.ReplyPath, host: host);
+            Assert.Equal(200, status);
+            using var doc = JsonDocument.Parse(body);
+            var urls = doc.RootElement.GetProperty("infos").EnumerateArray().Select(e => e.GetProperty("url").GetString()!).ToList();
+            Assert.Equal([expected, expected + "version/notice/"], urls);
+        }
+    }
+
     [Fact]
     public async Task A_static_copy_of_the_reply_matches_the_served_one_for_the_same_address()
     {
