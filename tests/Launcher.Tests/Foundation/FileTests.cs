@@ -178,13 +178,14 @@ public class FileTests : IDisposable
     }
 
     [Fact]
-    public void DeleteFolder_removes_a_file_link_and_leaves_its_read_only_target_as_it_was()
+    public void DeleteFolder_removes_file_links_as_links_and_leaves_a_read_only_target_as_it_was()
     {
         string outside = Tree("outside", "precious.txt");
         string target = Path.Combine(outside, "precious.txt");
         File.SetAttributes(target, FileAttributes.ReadOnly);
         string root = Tree("del4", "a.txt");
         File.CreateSymbolicLink(Path.Combine(root, "link"), target);
+        File.CreateSymbolicLink(Path.Combine(root, "dangling"), Path.Combine(outside, "gone.txt"));
 
         FF1.File.DeleteFolder_TAMRO(root);
 
