@@ -23,11 +23,8 @@ public sealed class HeadlessDriver : IDisposable
             };
         }
         Options = options;
-        Input.Reset();
-        Platform.ReachabilityOverride = null;
-        Platform.UrlOpenerOverride = null;
-        Platform.Configure(options);
-        World = World.CreateCurrent(Clock);
+        // Fresh services: nothing of an earlier world (caches, overrides, frame rate) carries over.
+        World = World.CreateCurrent(Clock, new EngineServices(options));
     }
 
     public ManualClock Clock { get; }
