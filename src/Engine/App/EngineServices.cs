@@ -14,9 +14,9 @@ public sealed class EngineServices
     public EngineServices(PlatformOptions? options = null)
     {
         Console = new ConsoleSink();
-        Prefs = new PrefsStore();
+        Prefs = new PrefsStore(Console);
         Platform = new PlatformState(this);
-        BuiltIns = new BuiltInResourceStore(Platform);
+        BuiltIns = new BuiltInResourceStore(Platform, Console);
         if (options != null) Platform.Configure(options);
     }
 

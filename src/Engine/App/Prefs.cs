@@ -9,7 +9,10 @@ namespace Engine;
 public sealed class PrefsStore
 {
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    private readonly ConsoleSink _console;
     private readonly Lock Gate = new();
+
+    internal PrefsStore(ConsoleSink console) => _console = console;
     private Dictionary<string, JsonElement> _values = new();
     private string? _path;
 
@@ -27,7 +30,7 @@ public sealed class PrefsStore
             catch (JsonException ex)
             {
                 // An unreadable file loses the preferences, not the app; keep it aside for inspection.
-                EngineConsole.Error($"Saved preferences unreadable ({ex.Message}); starting empty.");
+                _console.Error($"Saved preferences unreadable ({ex.Message}); starting empty.");
                 try { File.Copy(path, path + ".bad", overwrite: true); } catch (IOException) { }
             }
         }
@@ -79,7 +82,7 @@ public sealed class PrefsStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            EngineConsole.Error($"Could not save preferences: {ex.Message}");
+            _console.Error($"Could not save preferences: {ex.Message}");
         }
     }
 }

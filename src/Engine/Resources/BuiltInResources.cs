@@ -15,7 +15,13 @@ public sealed class BuiltInResourceStore
     private string? _indexedRoot;
     private string? _root;
 
-    internal BuiltInResourceStore(PlatformState platform) => _platform = platform;
+    private readonly ConsoleSink _console;
+
+    internal BuiltInResourceStore(PlatformState platform, ConsoleSink console)
+    {
+        _platform = platform;
+        _console = console;
+    }
 
     /// <summary>The folder of the built-in resources; by default "Resources" in the app's data folder.</summary>
     public string Root
@@ -99,7 +105,7 @@ public sealed class BuiltInResourceStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or TemplateException)
         {
-            EngineConsole.Error($"Built-in resource {RelativeKey(file)}: {ex.Message}");
+            _console.Error($"Built-in resource {RelativeKey(file)}: {ex.Message}");
             return null;
         }
     }

@@ -21,11 +21,7 @@ public class BuiltInResourcesTests : IDisposable
         BuiltInResources.Refresh();
     }
 
-    public void Dispose()
-    {
-        BuiltInResources.Refresh();
-        _driver.Dispose();
-    }
+    public void Dispose() => _driver.Dispose();
 
     private void Write(string relative, string text) => Write(relative, Encoding.UTF8.GetBytes(text));
 

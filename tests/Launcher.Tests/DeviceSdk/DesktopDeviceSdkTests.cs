@@ -14,8 +14,8 @@ public class DesktopDeviceSdkTests : IDisposable
 
     public DesktopDeviceSdkTests()
     {
+        LauncherState.ResetForTests();
         EngineConsole.StartCapture();
-        Engine.Toasts.Clear();
         EventDispatcherAOT.Ins.BindOrlux(1001, _answers.Add, _owner);
     }
 
@@ -23,7 +23,7 @@ public class DesktopDeviceSdkTests : IDisposable
     {
         EventDispatcherAOT.Ins.RemoveListener(_owner);
         DesktopDeviceSdk.Uninstall();
-        Platform.ClipboardWriter = null;
+        LauncherState.ResetForTests();
         _driver.Dispose();
     }
 

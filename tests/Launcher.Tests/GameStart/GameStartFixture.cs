@@ -16,7 +16,6 @@ public abstract class GameStartFixture : IDisposable
 
     internal static readonly ECDsa SigningKey = ECDsa.Create(ECCurve.NamedCurves.nistP256);
 
-    private readonly string _savedAbFolder = GameBaseConfig.sdABFloder;
     private readonly List<TaskStartGame> _tasks = new();
     protected readonly HeadlessDriver Driver;
     protected readonly string BuiltInFolder;
@@ -41,9 +40,8 @@ public abstract class GameStartFixture : IDisposable
         Directory.CreateDirectory(BuiltInFolder);
         Directory.CreateDirectory(AbFolder);
         BuiltInResources.Root = BuiltInFolder;
-        BuiltInResources.Refresh();
+        LauncherState.ResetForTests();
         GameBaseConfig.sdABFloder = AbFolder;
-        ResourceHub_TAMRO.ResetForTests();
         ModuleHooks.Reset();
         EngineConsole.StartCapture();
 
@@ -60,10 +58,7 @@ public abstract class GameStartFixture : IDisposable
         foreach (var task in _tasks)
             EventDispatcherAOT.Ins.RemoveListener(task);
         ModuleHooks.Reset();
-        GUIManagerAOT.Instance = null;
-        GameBaseConfig.sdABFloder = _savedAbFolder;
-        BuiltInResources.Root = null!;
-        BuiltInResources.Refresh();
+        LauncherState.ResetForTests();
         Driver.Dispose();
         GC.SuppressFinalize(this);
     }

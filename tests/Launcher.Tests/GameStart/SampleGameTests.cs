@@ -20,8 +20,7 @@ public sealed class SampleGameTests : IDisposable
         CopyTree(Path.Combine(source, "common"), _resources);
         CopyTree(Path.Combine(source, "v1.0.1"), _resources);
         BuiltInResources.Root = _resources;
-        BuiltInResources.Refresh();
-        ResourceHub_TAMRO.ResetForTests();
+        LauncherState.ResetForTests();
         GUIManagerAOT.Instance = new GUIManagerAOT();
         EventDispatcherAOT.Ins.BindOrlux(GameEvents.GameTookOver, () => _tookOver++, _owner);
         EventDispatcherAOT.Ins.BindOrlux(GameEvents.GoalReached, steps => _reached.Add(steps), _owner);
@@ -32,9 +31,7 @@ public sealed class SampleGameTests : IDisposable
     {
         EventDispatcherAOT.Ins.RemoveListener(_owner);
         if (Window is { } w) EventDispatcherAOT.Ins.RemoveListener(w);
-        GUIManagerAOT.Instance = null;
-        BuiltInResources.Root = null!;
-        BuiltInResources.Refresh();
+        LauncherState.ResetForTests();
         _driver.Dispose();
     }
 

@@ -10,16 +10,14 @@ public class SDKInterfaceTests : IDisposable
 
     public SDKInterfaceTests()
     {
-        NativeBridge.Unregister(SDKInterface.JavaClassName);
+        LauncherState.ResetForTests();
         _sdk = new SceneObject(SDKInterface.ObjectName).AddComponent<SDKInterface>();
         EngineConsole.StartCapture();
     }
 
     public void Dispose()
     {
-        NativeBridge.Unregister(SDKInterface.JavaClassName);
-        GameChannelMgr.channelForTests = null;
-        APPGlobals.urls = null;
+        LauncherState.ResetForTests();
         _driver.Dispose();
     }
 

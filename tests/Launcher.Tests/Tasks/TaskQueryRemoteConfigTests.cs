@@ -8,7 +8,6 @@ public class TaskQueryRemoteConfigTests : IDisposable
     private readonly TaskRig _rig = new();
     private readonly LoopbackServer _server = new();
     private readonly ManualResetEventSlim _release = new();
-    private readonly Random _random = Time.Random;
 
     /// <summary>A random source that always draws the same value.</summary>
     private sealed class FixedRandom(double value) : Random
@@ -31,7 +30,6 @@ public class TaskQueryRemoteConfigTests : IDisposable
 
     public void Dispose()
     {
-        Time.Random = _random;
         _release.Set();
         _server.Dispose();
         _rig.Dispose();

@@ -9,11 +9,7 @@ public class TaskUpdateAPPTests : IDisposable
 
     public TaskUpdateAPPTests() => Platform.UrlOpenerOverride = _opened.Add;
 
-    public void Dispose()
-    {
-        Platform.UrlOpenerOverride = null;
-        _rig.Dispose();
-    }
+    public void Dispose() => _rig.Dispose();
 
     private static void Announce(string? version, int flag) =>
         APPGlobals.urls = new URLS

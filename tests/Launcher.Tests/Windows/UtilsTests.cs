@@ -7,11 +7,11 @@ public class UtilsTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
 
-    public UtilsTests() => LoadingWindowFixture.ResetWindowState();
+    public UtilsTests() => LauncherState.ResetForTests();
 
     public void Dispose()
     {
-        LoadingWindowFixture.ResetWindowState();
+        LauncherState.ResetForTests();
         _driver.Dispose();
     }
 

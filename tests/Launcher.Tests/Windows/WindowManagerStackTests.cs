@@ -11,13 +11,14 @@ public class WindowManagerStackTests : IDisposable
 
     public WindowManagerStackTests()
     {
+        LauncherState.ResetForTests();
         GUIManagerAOT.Instance = _manager;
         _root = new SceneObject("UIRoot") { Tag = GUIManagerAOT.RootTag };
     }
 
     public void Dispose()
     {
-        GUIManagerAOT.Instance = null;
+        LauncherState.ResetForTests();
         _driver.Dispose();
     }
 

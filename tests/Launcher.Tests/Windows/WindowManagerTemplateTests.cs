@@ -12,7 +12,7 @@ public sealed class WindowManagerTemplateTests : IDisposable
 
     public WindowManagerTemplateTests()
     {
-        LoadingWindowFixture.ResetWindowState();
+        LauncherState.ResetForTests();
         GUIManagerAOT.Instance = _manager;
         Directory.CreateDirectory(Path.Combine(_folder, "KUI"));
         // Placed and scaled in the template: the instance keeps the position, not the scale.
@@ -30,9 +30,7 @@ public sealed class WindowManagerTemplateTests : IDisposable
 
     public void Dispose()
     {
-        LoadingWindowFixture.ResetWindowState();
-        BuiltInResources.Root = null!;
-        BuiltInResources.Refresh();
+        LauncherState.ResetForTests();
         _driver.Dispose();
         Directory.Delete(_folder, true);
     }
