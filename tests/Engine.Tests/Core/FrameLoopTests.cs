@@ -2,6 +2,14 @@ using Engine;
 
 namespace Engine.Tests.Core;
 
+/// <summary>The real loop lends its world to work started outside every world's flow, for the whole process: run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RealFrameLoopCollection
+{
+    public const string Name = "real frame loop";
+}
+
+[Collection(RealFrameLoopCollection.Name)]
 public class FrameLoopTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();

@@ -2,6 +2,7 @@ using Engine;
 
 namespace Launcher.Tests.Consent;
 
+[Collection(LauncherCollection.Name)]
 public sealed class BaseInitialisationTests : IDisposable
 {
     private const string Config = "APPIcons/gameconfig.json";

@@ -3,6 +3,7 @@ using Engine;
 
 namespace Launcher.Tests.Consent;
 
+[Collection(LauncherCollection.Name)]
 public sealed class ConsentTaskTests : IDisposable
 {
     private ConsentRig _rig;

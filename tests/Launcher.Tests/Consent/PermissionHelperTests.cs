@@ -3,6 +3,7 @@ using Engine;
 
 namespace Launcher.Tests.Consent;
 
+[Collection(LauncherCollection.Name)]
 public sealed class PermissionHelperTests : IDisposable
 {
     private const string Catalogue = "permissions_all.json";

@@ -4,6 +4,7 @@ using Engine;
 
 namespace Launcher.Tests.DeviceSdkTests;
 
+[Collection(LauncherCollection.Name)]
 /// <summary>The desktop device SDK as the launcher sees it: through the bridge component.</summary>
 public class DesktopDeviceSdkTests : IDisposable
 {

@@ -3,6 +3,7 @@ using Engine;
 
 namespace Launcher.Tests.DeviceSdkTests;
 
+[Collection(LauncherCollection.Name)]
 public class DeviceProfileTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();

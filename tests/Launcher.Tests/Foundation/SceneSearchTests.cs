@@ -2,6 +2,7 @@ using Engine;
 
 namespace Launcher.Tests.Foundation;
 
+[Collection(LauncherCollection.Name)]
 public class SceneSearchTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();

@@ -3,6 +3,7 @@ using Engine;
 
 namespace Launcher.Tests.GameModule;
 
+[Collection(LauncherCollection.Name)]
 public class GameStartTests : GameStartFixture
 {
     [Fact]

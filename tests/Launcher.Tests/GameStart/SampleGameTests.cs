@@ -4,6 +4,7 @@ using SampleGame;
 
 namespace Launcher.Tests.GameModule;
 
+[Collection(LauncherCollection.Name)]
 /// <summary>The sample game module, headless, with its 1.0.1 resources as the resources it loads.</summary>
 public sealed class SampleGameTests : IDisposable
 {

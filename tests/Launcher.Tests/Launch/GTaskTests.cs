@@ -3,6 +3,7 @@ using Engine;
 
 namespace Launcher.Tests.Launch;
 
+[Collection(LauncherCollection.Name)]
 public class GTaskTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();

@@ -2,6 +2,7 @@ using Engine;
 
 namespace Launcher.Tests.Tasks;
 
+[Collection(LauncherCollection.Name)]
 public class TaskProcessStreamingResTests : IDisposable
 {
     private readonly TaskRig _rig = new();

@@ -3,6 +3,7 @@ using Engine;
 
 namespace Launcher.Tests.Tasks;
 
+[Collection(LauncherCollection.Name)]
 public class TaskQueryRemoteConfigTests : IDisposable
 {
     private readonly TaskRig _rig = new();

@@ -2,6 +2,7 @@ using Engine;
 
 namespace Launcher.Tests.Tasks;
 
+[Collection(LauncherCollection.Name)]
 public class TaskUpdateAPPTests : IDisposable
 {
     private readonly TaskRig _rig = new(appVersion: "1.0.9");

@@ -3,6 +3,7 @@ using Engine.Rendering;
 
 namespace Launcher.Tests.Windows;
 
+[Collection(LauncherCollection.Name)]
 /// <summary>How the loading window is set up from its template: each test opens its own.</summary>
 public class LoadingWindowSetupTests : IDisposable
 {

@@ -3,6 +3,7 @@ using Engine;
 
 namespace Launcher.Tests.Windows;
 
+[Collection(LauncherCollection.Name)]
 public class UtilsTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();

@@ -3,6 +3,7 @@ using Engine;
 
 namespace Launcher.Tests.Windows;
 
+[Collection(LauncherCollection.Name)]
 /// <summary>Windows loaded from built-in templates: where the instance goes and how often the template is used.</summary>
 public sealed class WindowManagerTemplateTests : IDisposable
 {
