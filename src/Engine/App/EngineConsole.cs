@@ -11,6 +11,17 @@ public sealed class ConsoleSink
     private readonly Lock Gate = new();
     private StreamWriter? _file;
     private List<(LogLevel Level, string Text)>? _capture;
+    private readonly Queue<string> _recentErrors = new();
+    private const int RecentErrorsKept = 20;
+
+    /// <summary>Error lines logged to this console so far.</summary>
+    public int ErrorCount { get; private set; }
+
+    /// <summary>The latest error lines (at most twenty), oldest first.</summary>
+    public IReadOnlyList<string> RecentErrors
+    {
+        get { lock (Gate) return _recentErrors.ToArray(); }
+    }
 
     /// <summary>Written to standard error as well (the host may turn it off for quiet runs).</summary>
     public bool ToStandardError { get; set; } = true;
@@ -62,6 +73,12 @@ public sealed class ConsoleSink
         lock (Gate)
         {
             _capture?.Add((level, message));
+            if (level == LogLevel.Error)
+            {
+                ErrorCount++;
+                _recentErrors.Enqueue(message);
+                if (_recentErrors.Count > RecentErrorsKept) _recentErrors.Dequeue();
+            }
             if (ToStandardError) Console.Error.WriteLine(line);
             try { _file?.WriteLine(line); }
             catch (IOException) { /* a full disk must not take the app down with it */ }

@@ -29,7 +29,11 @@ public sealed class HeadlessDriver : IDisposable
         // Fresh services: nothing of an earlier world (caches, overrides, frame rate) carries over.
         World = World.CreateCurrent(Clock, new EngineServices(options));
         _loop = new FrameLoop(World, null, _pacer);
+        Created?.Invoke(this);
     }
+
+    /// <summary>Raised on the creating thread for every new driver (a test harness watches their consoles).</summary>
+    public static event Action<HeadlessDriver>? Created;
 
     public ManualClock Clock { get; }
     public World World { get; }

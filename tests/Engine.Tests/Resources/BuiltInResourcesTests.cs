@@ -75,6 +75,7 @@ public class BuiltInResourcesTests : IDisposable
         Assert.Null(BuiltInResources.Load<AudioClip>("Shaders/UI-Glow"));
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void A_template_naming_a_non_component_gives_none_and_says_why()
     {

@@ -140,6 +140,7 @@ public sealed class ConsentTaskTests : IDisposable
         Assert.Equal(1, task.Ends);
     }
 
+    [ExpectsLoggedErrors]
     [Theory]
     [InlineData("{ \"sdkAnswers\": false }")]  // an SDK that never answers
     [InlineData("")]                            // an empty profile: the machine's answers

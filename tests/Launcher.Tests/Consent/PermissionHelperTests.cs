@@ -65,6 +65,7 @@ public sealed class PermissionHelperTests : IDisposable
             Assert.Equal(necessary.Contains(p.id), p.necessary);
     }
 
+    [ExpectsLoggedErrors]
     [Theory]
     [InlineData(Catalogue, "{ \"all\": [", true)]
     [InlineData(Catalogue, "[1, 2]", true)]

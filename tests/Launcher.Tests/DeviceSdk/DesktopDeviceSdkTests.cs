@@ -75,6 +75,7 @@ public class DesktopDeviceSdkTests : IDisposable
         Assert.False(_sdk.CheckPermissions()); // a permission never asked for is not granted
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void A_damaged_record_of_grants_is_an_error_counts_as_nothing_granted_and_is_rewritten()
     {

@@ -148,6 +148,7 @@ public class SceneSearchTests : IDisposable
         Assert.Null(GameObjectExtensionsMain.ChildMain(child, "c"));
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void Console_writes_format_only_with_arguments()
     {

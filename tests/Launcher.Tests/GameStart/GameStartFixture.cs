@@ -22,6 +22,12 @@ public abstract class GameStartFixture : IDisposable
     protected readonly string AbFolder;
     protected readonly CountingWindow Window;
 
+    // The routine host only: the launch flow itself would start and fail here without the app's resources.
+    private sealed class QuietEntry : APPEntry
+    {
+        protected override void OnStart() { }
+    }
+
     protected GameStartFixture()
     {
         var root = Path.Combine(Path.GetTempPath(), "gamestart-test-" + Guid.NewGuid().ToString("N"));
@@ -45,7 +51,7 @@ public abstract class GameStartFixture : IDisposable
         ModuleHooks.Reset();
         EngineConsole.StartCapture();
 
-        new SceneObject("APPEntry").AddComponent<APPEntry>();
+        new SceneObject("APPEntry").AddComponent<QuietEntry>();
         GUIManagerAOT.Instance = new GUIManagerAOT();
         var node = new SceneObject("Loading");
         Window = node.AddComponent<CountingWindow>();

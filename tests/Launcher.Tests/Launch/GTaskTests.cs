@@ -9,7 +9,13 @@ public class GTaskTests : IDisposable
     private readonly HeadlessDriver _driver = new();
     private readonly List<string> _log = new();
 
-    public GTaskTests() => new SceneObject("APPEntry").AddComponent<APPEntry>().Enabled = true;
+    // The routine host only: the launch flow itself would start and fail here without the app's resources.
+    private sealed class QuietEntry : APPEntry
+    {
+        protected override void OnStart() { }
+    }
+
+    public GTaskTests() => new SceneObject("APPEntry").AddComponent<QuietEntry>().Enabled = true;
 
     public void Dispose() => _driver.Dispose();
 

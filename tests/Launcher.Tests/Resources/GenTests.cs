@@ -63,6 +63,7 @@ public class GenTests : ResourceFixture
         Assert.Equal(3, GenCreateProbe.Created);
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void A_copy_that_fails_gives_none()
     {

@@ -88,6 +88,7 @@ public class ResourceHubTests : ResourceFixture
         Assert.True(Loader.IsABInMemory("B"));
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void A_missing_pack_file_gives_none_says_so_and_tries_no_built_in_resource()
     {
@@ -172,6 +173,7 @@ public class ResourceHubTests : ResourceFixture
         Assert.True(Loader.IsABInMemory("tex"));
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void A_shader_is_given_with_a_type_error_on_the_console()
     {

@@ -105,6 +105,7 @@ public class SDKInterfaceTests : IDisposable
         Assert.Equal([$"SetPermissions [{text}]"], _device.Calls);
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void Errors_of_the_device_fall_back_per_operation()
     {
@@ -129,6 +130,7 @@ public class SDKInterfaceTests : IDisposable
         [NativeMethod] public int CheckPermissions() => 1;
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void Unknown_methods_and_results_of_the_wrong_kind_are_errors_with_fallbacks_not_crashes()
     {

@@ -90,6 +90,7 @@ public class TaskQueryRemoteConfigTests : IDisposable
         Assert.Equal((1f, Language.ProcessingTip1), _rig.Progress[^1]);
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void Two_failing_addresses_show_the_box_after_every_second_failure_and_use_the_addresses_in_turn()
     {
@@ -120,6 +121,7 @@ public class TaskQueryRemoteConfigTests : IDisposable
         Assert.Empty(_server.Requests);
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void The_network_is_tested_once_so_a_network_lost_later_only_makes_the_requests_fail()
     {
@@ -141,6 +143,7 @@ public class TaskQueryRemoteConfigTests : IDisposable
         Assert.Equal(1, _server.CountOf("/conf"));
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void A_reply_without_entry_1_asks_then_later_failures_repeat_quietly_until_a_good_reply()
     {

@@ -25,6 +25,7 @@ public class UtilsTests : IDisposable
         Assert.Empty(EngineConsole.Captured);
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void Without_a_loading_window_a_question_is_logged_and_its_wait_never_ends()
     {

@@ -363,6 +363,7 @@ public class WindowManagerStackTests : IDisposable
         Assert.Empty(_manager.ShownWindows);
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void A_window_type_without_any_template_gives_null_and_says_so()
     {
