@@ -229,7 +229,6 @@ public class ResourceHubTests : ResourceFixture
     public void The_hub_answers_the_shader_lookup_for_names_the_engine_lacks()
     {
         BuiltIn("Shaders/Custom-Edge.shader", "Custom/Edge");
-        ShaderLookup.ClearCache();
         Assert.Equal("Custom/Edge", ShaderLookup.Resolve("Custom/Edge")!.Name);
         Assert.Equal("Unlit/Transparent", ShaderLookup.Resolve("Unlit/Transparent")!.Name);
     }
