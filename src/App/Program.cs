@@ -19,19 +19,18 @@ var baseDir = AppContext.BaseDirectory;
 var settings = AppSettings.Load(Path.Combine(baseDir, "app.settings.json"));
 var persistent = options.DataDir ?? DefaultPersistentFolder(settings.GetString("appName", "Launcher"));
 
-Platform.Configure(new PlatformOptions
+var world = World.CreateCurrent(new SystemClock(), new EngineServices(new PlatformOptions
 {
     PersistentDataPath = Path.GetFullPath(persistent),
     PackagePath = Path.Combine(baseDir, "Package"),
     DataPath = baseDir,
     Settings = settings,
-});
+}));
 EngineConsole.OpenLogFile(Path.Combine(Platform.PersistentDataPath, "logs", "engine.log"));
 EngineConsole.Info($"{Platform.AppName} {Platform.AppVersion} starting; data in {Platform.PersistentDataPath}");
 using var contentHost = ContentHost.Start(Platform.Settings, baseDir);
 DeviceSdk.DesktopDeviceSdk.Install(options.DeviceProfile);
 
-var world = World.CreateCurrent(new SystemClock());
 FirstScene.Build();
 
 RaylibWindowHost? window = null;

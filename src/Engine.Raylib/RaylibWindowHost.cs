@@ -25,9 +25,6 @@ public sealed class RaylibWindowHost : IWindowHost
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         InitWindow(width, height, title);
         SetExitKey(KeyboardKey.Null); // Escape is the app's back key, not a close button
-        Platform.ScreenWidth = GetScreenWidth();
-        Platform.ScreenHeight = GetScreenHeight();
-        Platform.ClipboardWriter = text => SetClipboardText(text);
     }
 
     public Color ClearColor { get; set; } = new(18, 22, 34, 255);
@@ -36,41 +33,50 @@ public sealed class RaylibWindowHost : IWindowHost
 
     public bool CloseRequested => WindowShouldClose();
 
+    public (int Width, int Height) ScreenSize => (GetScreenWidth(), GetScreenHeight());
+
+    /// <summary>The metrics of the UI layer's font.</summary>
+    public Engine.UI.IFontMetrics? FontMetrics => _layers.OfType<UILayer>().FirstOrDefault()?.Metrics;
+
+    void IWindowHost.SetClipboardText(string text) => SetClipboardText(text);
+
+    private InputState? _input;
+
     /// <summary>
     /// Reads input at the start of a frame. Between frames the host keeps sampling (see <see cref="Present"/>),
     /// so a press and a release that both fall between two frames still reach the engine as two events.
     /// </summary>
-    public void PollInput()
+    public void PollInput(InputState input)
     {
-        Platform.ScreenWidth = GetScreenWidth();
-        Platform.ScreenHeight = GetScreenHeight();
+        _input = input;
         PollInputEvents();
         CollectInput();
     }
 
     // Edges since the latest raylib poll; raylib keeps only one state per poll, so this runs after each.
-    private static void CollectInput()
+    private void CollectInput()
     {
-        Input.FeedPointerMove(GetMousePosition());
-        if (IsMouseButtonPressed(MouseButton.Left)) Input.FeedPointerButton(true);
-        if (IsMouseButtonReleased(MouseButton.Left)) Input.FeedPointerButton(false);
+        if (_input is not { } input) return;
+        input.FeedPointerMove(GetMousePosition());
+        if (IsMouseButtonPressed(MouseButton.Left)) input.FeedPointerButton(true);
+        if (IsMouseButtonReleased(MouseButton.Left)) input.FeedPointerButton(false);
         var wheel = GetMouseWheelMove();
-        if (wheel != 0) Input.FeedWheel(wheel);
-        FeedKey(Key.Escape, KeyboardKey.Escape);
-        FeedKey(Key.Enter, KeyboardKey.Enter);
-        FeedKey(Key.Space, KeyboardKey.Space);
-        FeedKey(Key.Backspace, KeyboardKey.Backspace);
-        FeedKey(Key.Tab, KeyboardKey.Tab);
-        FeedKey(Key.Left, KeyboardKey.Left);
-        FeedKey(Key.Right, KeyboardKey.Right);
-        FeedKey(Key.Up, KeyboardKey.Up);
-        FeedKey(Key.Down, KeyboardKey.Down);
+        if (wheel != 0) input.FeedWheel(wheel);
+        FeedKey(input, Key.Escape, KeyboardKey.Escape);
+        FeedKey(input, Key.Enter, KeyboardKey.Enter);
+        FeedKey(input, Key.Space, KeyboardKey.Space);
+        FeedKey(input, Key.Backspace, KeyboardKey.Backspace);
+        FeedKey(input, Key.Tab, KeyboardKey.Tab);
+        FeedKey(input, Key.Left, KeyboardKey.Left);
+        FeedKey(input, Key.Right, KeyboardKey.Right);
+        FeedKey(input, Key.Up, KeyboardKey.Up);
+        FeedKey(input, Key.Down, KeyboardKey.Down);
     }
 
-    private static void FeedKey(Key key, KeyboardKey rk)
+    private static void FeedKey(InputState input, Key key, KeyboardKey rk)
     {
-        if (IsKeyPressed(rk)) Input.FeedKey(key, true);
-        if (IsKeyReleased(rk)) Input.FeedKey(key, false);
+        if (IsKeyPressed(rk)) input.FeedKey(key, true);
+        if (IsKeyReleased(rk)) input.FeedKey(key, false);
     }
 
     public void RequestScreenshot(string path) => _screenshotPath = path;
@@ -118,7 +124,6 @@ public sealed class RaylibWindowHost : IWindowHost
 
     public void Dispose()
     {
-        Platform.ClipboardWriter = null;
         if (IsWindowReady()) CloseWindow();
     }
 }

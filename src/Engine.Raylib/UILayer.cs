@@ -13,7 +13,7 @@ namespace Engine.RaylibHost;
 
 /// <summary>
 /// Draws the UI of the current world: its draw list in order (widget draw calls and renderers), with the
-/// app font for text. Installs the font's metrics so labels measure what is drawn.
+/// app font for text. Its font's metrics reach the labels through the window, so they measure what is drawn.
 /// </summary>
 public sealed class UILayer : IRaylibLayer, IDisposable
 {
@@ -33,10 +33,12 @@ public sealed class UILayer : IRaylibLayer, IDisposable
         else EngineConsole.Warning($"UI font not found ({fontPath ?? "no path"}); text falls back to the built-in font.");
         if (!_fontLoaded) _font = GetFontDefault();
         _metrics ??= new RaylibFontMetrics(_font, 1f);
-        FontMetrics.Current = _metrics;
         // Besides the engine's own names, this layer draws additive particles.
         Shader.Register("Mobile/Particles/Additive");
     }
+
+    /// <summary>The metrics of the font this layer draws text with (the window hands them to the engine).</summary>
+    public IFontMetrics Metrics => _metrics!;
 
     /// <summary>Time the font took to load, in milliseconds.</summary>
     public double FontLoadMilliseconds { get; private set; }
@@ -205,6 +207,5 @@ public sealed class UILayer : IRaylibLayer, IDisposable
         _textures.Dispose();
         if (_fontLoaded) UnloadFont(_font);
         _fontLoaded = false;
-        if (ReferenceEquals(FontMetrics.Current, _metrics)) FontMetrics.Current = null!;
     }
 }

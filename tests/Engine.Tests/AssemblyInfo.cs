@@ -1,2 +1,3 @@
-// The engine world and the launcher singletons are process-wide.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Engine state is per world, and the current world is per flow of work: test classes run in parallel.
+
+[assembly: Engine.Testing.FailOnLoggedErrors]

@@ -1,2 +1,3 @@
-// The engine world and the launcher singletons are process-wide.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Engine state is per world; the launcher singletons are confined to one collection (see LauncherCollection).
+
+[assembly: Engine.Testing.FailOnLoggedErrors]

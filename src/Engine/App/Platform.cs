@@ -24,23 +24,47 @@ public sealed record PlatformOptions
     public int ScreenHeight { get; init; } = 720;
 }
 
-/// <summary>App services: quit, browser, folders, build settings, screen, network, frame rate.</summary>
-public static class Platform
+/// <summary>One world's platform state: folders, build settings, screen, frame rate, network and opener overrides.</summary>
+public sealed class PlatformState
 {
-    private static PlatformOptions? _options;
+    private readonly EngineServices _services;
+    private PlatformOptions? _options;
 
-    public static void Configure(PlatformOptions options)
+    internal PlatformState(EngineServices services) => _services = services;
+
+    public void Configure(PlatformOptions options)
     {
         _options = options;
         Directory.CreateDirectory(options.PersistentDataPath);
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
-        Prefs.Open(Path.Combine(options.PersistentDataPath, "prefs.json"));
+        _services.Prefs.Open(Path.Combine(options.PersistentDataPath, "prefs.json"));
     }
 
-    private static PlatformOptions Options => _options ?? throw new InvalidOperationException("Platform.Configure was not called.");
+    public PlatformOptions Options => _options ?? throw new InvalidOperationException("Platform.Configure was not called.");
+    public bool IsConfigured => _options != null;
+    public AppSettings Settings => _options?.Settings ?? AppSettings.Empty;
 
-    public static bool IsConfigured => _options != null;
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+    public int TargetFrameRate { get; set; } = 60;
+    public bool RunInBackground { get; set; }
+    public int SleepTimeout { get; set; } = -2;
+    public NetworkReachability? ReachabilityOverride { get; set; }
+    public Action<string>? UrlOpenerOverride { get; set; }
+    public Action<string>? ClipboardWriter { get; set; }
+}
+
+/// <summary>App services: quit, browser, folders, build settings, screen, network, frame rate (the current world's).</summary>
+public static class Platform
+{
+    private static PlatformState S => EngineServices.Current.Platform;
+
+    public static void Configure(PlatformOptions options) => S.Configure(options);
+
+    private static PlatformOptions Options => S.Options;
+
+    public static bool IsConfigured => S.IsConfigured;
 
     public static PlatformKind Kind { get; } =
         OperatingSystem.IsWindows() ? PlatformKind.WindowsDesktop
@@ -53,23 +77,23 @@ public static class Platform
     public static string PersistentDataPath => Options.PersistentDataPath;
     public static string PackagePath => Options.PackagePath;
     public static string DataPath => Options.DataPath;
-    public static AppSettings Settings => _options?.Settings ?? AppSettings.Empty;
+    public static AppSettings Settings => S.Settings;
 
     public static string AppName => Settings.GetString("appName", "Launcher");
     public static string AppVersion => Settings.GetString("appVersion", "1.0.0");
 
     /// <summary>Screen (window) size in pixels, kept up to date by the host.</summary>
-    public static int ScreenWidth { get; set; } = 1280;
-    public static int ScreenHeight { get; set; } = 720;
+    public static int ScreenWidth { get => S.ScreenWidth; set => S.ScreenWidth = value; }
+    public static int ScreenHeight { get => S.ScreenHeight; set => S.ScreenHeight = value; }
 
-    public static int TargetFrameRate { get; set; } = 60;
-    public static bool RunInBackground { get; set; }
+    public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
+    public static bool RunInBackground { get => S.RunInBackground; set => S.RunInBackground = value; }
 
     /// <summary>Screen sleep time-out in seconds; -1 never sleeps.</summary>
-    public static int SleepTimeout { get; set; } = -2;
+    public static int SleepTimeout { get => S.SleepTimeout; set => S.SleepTimeout = value; }
 
     /// <summary>Overrides the machine's network state (device profiles, tests); null asks the machine.</summary>
-    public static NetworkReachability? ReachabilityOverride { get; set; }
+    public static NetworkReachability? ReachabilityOverride { get => S.ReachabilityOverride; set => S.ReachabilityOverride = value; }
 
     public static NetworkReachability Reachability =>
         ReachabilityOverride ?? (NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ViaLocalArea : NetworkReachability.NotReachable);
@@ -92,7 +116,7 @@ public static class Platform
     }
 
     /// <summary>Replaces how addresses are opened (tests record them instead of starting a browser).</summary>
-    public static Action<string>? UrlOpenerOverride { get; set; }
+    public static Action<string>? UrlOpenerOverride { get => S.UrlOpenerOverride; set => S.UrlOpenerOverride = value; }
 
     /// <summary>Opens an http or https address in the system browser; other schemes are refused.</summary>
     public static bool OpenUrl(string url)
@@ -128,7 +152,7 @@ public static class Platform
     }
 
     /// <summary>Clipboard access, provided by the window host; null without a window.</summary>
-    public static Action<string>? ClipboardWriter { get; set; }
+    public static Action<string>? ClipboardWriter { get => S.ClipboardWriter; set => S.ClipboardWriter = value; }
 
     /// <summary>Asks the app to end: no routine is resumed after this, and the process exits at the end of the frame.</summary>
     public static void Quit(int exitCode = 0)

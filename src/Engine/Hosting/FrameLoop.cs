@@ -2,47 +2,105 @@ using System.Diagnostics;
 
 namespace Engine;
 
-/// <summary>The outer loop: poll, run one frame, present; until quit, the window closes, or a limit is hit.</summary>
-public static class FrameLoop
+/// <summary>
+/// The outer loop: poll, run one frame, pace; until quit or the window closes. The window, if any, is
+/// attached to the world's services (screen size, input, clipboard, font metrics) while the loop lives.
+/// The real host and the headless driver run this same loop with different pacers.
+/// </summary>
+public sealed class FrameLoop : IDisposable
 {
-    /// <summary>Runs the world in real time. Returns the process exit code.</summary>
+    private readonly IWindowHost? _window;
+    private readonly IFramePacer _pacer;
+    private readonly EngineServices _services;
+
+    public FrameLoop(World world, IWindowHost? window, IFramePacer pacer)
+    {
+        World = world;
+        _window = window;
+        _pacer = pacer;
+        _services = world.Services;
+        if (window == null) return;
+        _services.Platform.ClipboardWriter = window.SetClipboardText;
+        ReadWindow();
+        world.InputPhase += PollWindow;
+    }
+
+    public World World { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>False once quit was asked for or the window was closed: no further frame runs.</summary>
+    public bool IsRunning => !World.QuitRequested;
+
+    /// <summary>Runs one frame and paces it; false (and no frame) once the loop has ended.</summary>
+    public bool Step()
+    {
+        if (World.QuitRequested) return false;
+        if (_window is { CloseRequested: true })
+        {
+            // Closing the window is the user's quit: the same event and state as Platform.Quit.
+            World.RequestQuit();
+            return false;
+        }
+        _pacer.BeforeFrame();
+        World.RunFrame();
+        Frames++;
+        var fps = _services.Platform.TargetFrameRate;
+        _pacer.AfterFrame(_window, fps > 0 ? fps : 60);
+        return true;
+    }
+
+    /// <summary>Asks the window to save the next frame it shows.</summary>
+    public void RequestScreenshot(string path) => _window?.RequestScreenshot(path);
+
+    private void PollWindow()
+    {
+        _window!.PollInput(_services.Input);
+        ReadWindow();
+    }
+
+    private void ReadWindow()
+    {
+        (_services.Platform.ScreenWidth, _services.Platform.ScreenHeight) = _window!.ScreenSize;
+        // Only a new font is news: setting the metrics makes every label lay out again.
+        if (_window.FontMetrics is { } metrics && !ReferenceEquals(metrics, _services.Fonts.Current))
+            _services.Fonts.Current = metrics;
+    }
+
+    /// <summary>Detaches the window from the world's services.</summary>
+    public void Dispose()
+    {
+        if (_window == null) return;
+        World.InputPhase -= PollWindow;
+        if (_services.Platform.ClipboardWriter == _window.SetClipboardText) _services.Platform.ClipboardWriter = null;
+        if (ReferenceEquals(_services.Fonts.Current, _window.FontMetrics)) _services.Fonts.Current = null!;
+    }
+
+    /// <summary>
+    /// Runs the world in real time on this thread until quit, the window closes, or a limit is hit; the
+    /// process's work that started outside the world's flow sees this world meanwhile. Returns the exit code.
+    /// </summary>
     public static int Run(World world, IWindowHost? window, LoopOptions options)
     {
         world.ClaimMainThread();
+        var hostedBefore = World.Hosted;
+        World.Hosted = world;
         var watch = Stopwatch.StartNew();
-        var frames = 0;
-        if (window != null) world.InputPhase += window.PollInput;
+        using var loop = new FrameLoop(world, window, new RealTimePacer());
         try
         {
-            while (!world.QuitRequested)
+            while (true)
             {
-                if (window is { CloseRequested: true })
-                {
-                    // Closing the window is the user's quit: the same event and state as Platform.Quit.
-                    world.RequestQuit();
-                    break;
-                }
-                var last = options.MaxFrames is { } max && frames + 1 >= max
+                var last = options.MaxFrames is { } max && loop.Frames + 1 >= max
                            || options.MaxSeconds is { } secs && watch.Elapsed.TotalSeconds >= secs;
-                if (last && options.ScreenshotPath != null) window?.RequestScreenshot(options.ScreenshotPath);
-
-                var frameStart = watch.Elapsed.TotalSeconds;
-                world.RunFrame();
-                frames++;
-
-                var fps = Platform.TargetFrameRate > 0 ? Platform.TargetFrameRate : 60;
-                if (window != null) window.Present(fps);
-                else
-                {
-                    var wait = 1.0 / fps - (watch.Elapsed.TotalSeconds - frameStart);
-                    if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
-                }
-                if (last) break;
+                if (last && options.ScreenshotPath != null) loop.RequestScreenshot(options.ScreenshotPath);
+                if (!loop.Step() || last) break;
             }
         }
         finally
         {
-            if (window != null) world.InputPhase -= window.PollInput;
+            World.Hosted = hostedBefore;
         }
         return world.ExitCode;
     }

@@ -1,17 +1,20 @@
 namespace Engine;
 
 /// <summary>
-/// Runs a world frame by frame with a clock that only the caller moves: the same frame loop as the
-/// window host, without a window. For tests and benchmarks.
+/// Runs a world frame by frame with a clock that only the caller moves: the frame loop of the window host
+/// with no window and a manual pacer. Each driver's world has fresh services, so it starts from clean
+/// engine state. For tests and benchmarks.
 /// </summary>
 public sealed class HeadlessDriver : IDisposable
 {
     private readonly string? _ownedFolder;
+    private readonly ManualPacer _pacer;
+    private readonly FrameLoop _loop;
 
     public HeadlessDriver(PlatformOptions? options = null, double frameSeconds = 1.0 / 60)
     {
-        FrameSeconds = frameSeconds;
         Clock = new ManualClock();
+        _pacer = new ManualPacer(Clock, frameSeconds);
         if (options == null)
         {
             _ownedFolder = Path.Combine(Path.GetTempPath(), "engine-test-" + Guid.NewGuid().ToString("N"));
@@ -23,28 +26,26 @@ public sealed class HeadlessDriver : IDisposable
             };
         }
         Options = options;
-        Input.Reset();
-        Platform.ReachabilityOverride = null;
-        Platform.UrlOpenerOverride = null;
-        Platform.Configure(options);
-        World = World.CreateCurrent(Clock);
+        // Fresh services: nothing of an earlier world (caches, overrides, frame rate) carries over.
+        World = World.CreateCurrent(Clock, new EngineServices(options));
+        _loop = new FrameLoop(World, null, _pacer);
+        Created?.Invoke(this);
     }
+
+    /// <summary>Raised on the creating thread for every new driver (a test harness watches their consoles).</summary>
+    public static event Action<HeadlessDriver>? Created;
 
     public ManualClock Clock { get; }
     public World World { get; }
     public PlatformOptions Options { get; }
-    public double FrameSeconds { get; set; }
+    public double FrameSeconds { get => _pacer.FrameSeconds; set => _pacer.FrameSeconds = value; }
 
     /// <summary>Moves the clock by one frame time and runs one frame.</summary>
     public void Step() => Step(1);
 
     public void Step(int frames)
     {
-        for (var i = 0; i < frames && !World.QuitRequested; i++)
-        {
-            Clock.Advance(FrameSeconds);
-            World.RunFrame();
-        }
+        for (var i = 0; i < frames && _loop.Step(); i++) { }
     }
 
     /// <summary>Runs frames until the condition holds; false when it did not within the limit.</summary>

@@ -12,38 +12,39 @@ public readonly record struct PointerEdge(bool Down, Vector2 Position);
 /// thread; the input phase of each frame turns them into this frame's state, so a press and a release
 /// between two frames still count as both.
 /// </summary>
-public static class Input
+public sealed class InputState
 {
-    private static bool _downNow;
-    private static bool _pressedPending, _releasedPending;
-    private static float _wheelPending;
-    private static List<PointerEdge> _edgesPending = new(8), _edgesFrame = new(8);
-    private static readonly bool[] KeyDownNow = new bool[Enum.GetValues<Key>().Length];
-    private static readonly bool[] KeyPressedPending = new bool[KeyDownNow.Length];
-    private static readonly bool[] KeyReleasedPending = new bool[KeyDownNow.Length];
-    private static readonly bool[] KeyPressedFrame = new bool[KeyDownNow.Length];
-    private static readonly bool[] KeyReleasedFrame = new bool[KeyDownNow.Length];
+    private bool _downNow;
+    private bool _pressedPending, _releasedPending;
+    private float _wheelPending;
+    private List<PointerEdge> _edgesPending = new(8), _edgesFrame = new(8);
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly bool[] KeyDownNow = new bool[KeyCount];
+    private readonly bool[] KeyPressedPending = new bool[KeyCount];
+    private readonly bool[] KeyReleasedPending = new bool[KeyCount];
+    private readonly bool[] KeyPressedFrame = new bool[KeyCount];
+    private readonly bool[] KeyReleasedFrame = new bool[KeyCount];
 
     /// <summary>Pointer position in screen pixels, origin top left.</summary>
-    public static Vector2 PointerPosition { get; private set; }
-    public static bool PointerDown { get; private set; }
-    public static bool PointerPressed { get; private set; }
-    public static bool PointerReleased { get; private set; }
-    public static float WheelDelta { get; private set; }
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerDown { get; private set; }
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+    public float WheelDelta { get; private set; }
 
     /// <summary>
     /// This frame's presses and releases in the order they happened, each with its pointer position: two
     /// whole clicks between two frames are two clicks, and a release followed by a new press stays in that order.
     /// </summary>
-    public static IReadOnlyList<PointerEdge> PointerEdges => _edgesFrame;
+    public IReadOnlyList<PointerEdge> PointerEdges => _edgesFrame;
 
-    public static bool KeyDown(Key k) => KeyDownNow[(int)k];
-    public static bool KeyPressed(Key k) => KeyPressedFrame[(int)k];
-    public static bool KeyReleased(Key k) => KeyReleasedFrame[(int)k];
+    public bool KeyDown(Key k) => KeyDownNow[(int)k];
+    public bool KeyPressed(Key k) => KeyPressedFrame[(int)k];
+    public bool KeyReleased(Key k) => KeyReleasedFrame[(int)k];
 
-    public static void FeedPointerMove(Vector2 position) => _pending = position;
+    public void FeedPointerMove(Vector2 position) => _pending = position;
 
-    public static void FeedPointerButton(bool down)
+    public void FeedPointerButton(bool down)
     {
         if (down == _downNow) return;
         _downNow = down;
@@ -51,9 +52,9 @@ public static class Input
         _edgesPending.Add(new PointerEdge(down, _pending ?? PointerPosition));
     }
 
-    public static void FeedWheel(float delta) => _wheelPending += delta;
+    public void FeedWheel(float delta) => _wheelPending += delta;
 
-    public static void FeedKey(Key key, bool down)
+    public void FeedKey(Key key, bool down)
     {
         var i = (int)key;
         if (KeyDownNow[i] == down) return;
@@ -62,17 +63,17 @@ public static class Input
     }
 
     /// <summary>A whole click at a point: move, press and release before the next frame.</summary>
-    public static void FeedClick(Vector2 position)
+    public void FeedClick(Vector2 position)
     {
         FeedPointerMove(position);
         FeedPointerButton(true);
         FeedPointerButton(false);
     }
 
-    private static Vector2? _pending;
+    private Vector2? _pending;
 
     /// <summary>Called once a frame by the world's input phase.</summary>
-    public static void BeginFrame()
+    public void BeginFrame()
     {
         if (_pending is { } p) { PointerPosition = p; _pending = null; }
         PointerPressed = _pressedPending;
@@ -92,7 +93,7 @@ public static class Input
     }
 
     /// <summary>Forgets all state (tests start each world clean).</summary>
-    public static void Reset()
+    public void Reset()
     {
         _downNow = _pressedPending = _releasedPending = false;
         PointerDown = PointerPressed = PointerReleased = false;
@@ -101,4 +102,36 @@ public static class Input
         Array.Clear(KeyDownNow); Array.Clear(KeyPressedPending); Array.Clear(KeyReleasedPending);
         Array.Clear(KeyPressedFrame); Array.Clear(KeyReleasedFrame);
     }
+}
+
+/// <summary>The current world's pointer and key state.</summary>
+public static class Input
+{
+    private static InputState S => EngineServices.Current.Input;
+
+    /// <summary>Pointer position in screen pixels, origin top left.</summary>
+    public static Vector2 PointerPosition => S.PointerPosition;
+    public static bool PointerDown => S.PointerDown;
+    public static bool PointerPressed => S.PointerPressed;
+    public static bool PointerReleased => S.PointerReleased;
+    public static float WheelDelta => S.WheelDelta;
+    public static IReadOnlyList<PointerEdge> PointerEdges => S.PointerEdges;
+
+    public static bool KeyDown(Key k) => S.KeyDown(k);
+    public static bool KeyPressed(Key k) => S.KeyPressed(k);
+    public static bool KeyReleased(Key k) => S.KeyReleased(k);
+
+    public static void FeedPointerMove(Vector2 position) => S.FeedPointerMove(position);
+    public static void FeedPointerButton(bool down) => S.FeedPointerButton(down);
+    public static void FeedWheel(float delta) => S.FeedWheel(delta);
+    public static void FeedKey(Key key, bool down) => S.FeedKey(key, down);
+
+    /// <summary>A whole click at a point: move, press and release before the next frame.</summary>
+    public static void FeedClick(Vector2 position) => S.FeedClick(position);
+
+    /// <summary>Called once a frame by the world's input phase.</summary>
+    public static void BeginFrame() => S.BeginFrame();
+
+    /// <summary>Forgets all state.</summary>
+    public static void Reset() => S.Reset();
 }

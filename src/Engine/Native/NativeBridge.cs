@@ -3,8 +3,14 @@ using System.Runtime.CompilerServices;
 
 namespace Engine;
 
+/// <summary>One world's platform classes on the native bridge, by full class name.</summary>
+public sealed class NativeRegistry
+{
+    internal ConcurrentDictionary<string, IReadOnlyDictionary<string, object>> Classes { get; } = new(StringComparer.Ordinal);
+}
+
 /// <summary>
-/// The bridge to the platform side: platform classes registered by full class name, each with a static
+/// The bridge to the platform side (the current world's): platform classes registered by full class name, each with a static
 /// "Instance" object whose methods are called by name (<see cref="NativeObject"/>), and the way back,
 /// one-text messages to a scene object by name.
 /// </summary>
@@ -13,7 +19,7 @@ public static class NativeBridge
     /// <summary>The static field under which a registered class holds its object.</summary>
     public const string InstanceField = "Instance";
 
-    private static readonly ConcurrentDictionary<string, IReadOnlyDictionary<string, object>> Classes = new(StringComparer.Ordinal);
+    private static ConcurrentDictionary<string, IReadOnlyDictionary<string, object>> Classes => EngineServices.Current.Native.Classes;
     private static readonly ConditionalWeakTable<World, Mailbox> Mailboxes = new();
 
     /// <summary>Makes a platform class known, with <paramref name="instance"/> as its static "Instance"; replaces an earlier one of that name.</summary>

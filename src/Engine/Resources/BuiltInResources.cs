@@ -1,23 +1,32 @@
 namespace Engine;
 
 /// <summary>
-/// The app's shipped resources: the files of one folder ("Resources" beside the app), loaded by their
+/// One world's view of the app's shipped resources: the files of one folder ("Resources" beside the app), loaded by their
 /// path relative to it without extension ("APPIcons/gameconfig") and by type. A missing path, or a
 /// resource of another type, gives none. Loaded assets are kept, so a path loads once.
 /// </summary>
-public static class BuiltInResources
+public sealed class BuiltInResourceStore
 {
-    private static readonly Lock Gate = new();
-    private static readonly Dictionary<(string File, AssetKind Kind), object> Loaded = new();
-    private static readonly Dictionary<string, object> Overrides = new();
-    private static Dictionary<string, List<(string File, AssetKind Kind)>>? _index;
-    private static string? _indexedRoot;
-    private static string? _root;
+    private readonly PlatformState _platform;
+    private readonly Lock Gate = new();
+    private readonly Dictionary<(string File, AssetKind Kind), object> Loaded = new();
+    private readonly Dictionary<string, object> Overrides = new();
+    private Dictionary<string, List<(string File, AssetKind Kind)>>? _index;
+    private string? _indexedRoot;
+    private string? _root;
+
+    private readonly ConsoleSink _console;
+
+    internal BuiltInResourceStore(PlatformState platform, ConsoleSink console)
+    {
+        _platform = platform;
+        _console = console;
+    }
 
     /// <summary>The folder of the built-in resources; by default "Resources" in the app's data folder.</summary>
-    public static string Root
+    public string Root
     {
-        get => _root ?? Path.Combine(Platform.IsConfigured ? Platform.DataPath : AppContext.BaseDirectory, "Resources");
+        get => _root ?? Path.Combine(_platform.IsConfigured ? _platform.Options.DataPath : AppContext.BaseDirectory, "Resources");
         set
         {
             lock (Gate) _root = value;
@@ -25,10 +34,10 @@ public static class BuiltInResources
     }
 
     /// <summary>The resource at <paramref name="path"/> (no extension, "/"-separated) as a T, or none.</summary>
-    public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
+    public T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
 
     /// <summary>The resource at <paramref name="path"/> as a <paramref name="type"/>, or none.</summary>
-    public static object? Load(string path, Type type)
+    public object? Load(string path, Type type)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(type);
@@ -57,7 +66,7 @@ public static class BuiltInResources
     /// Puts an asset made at run time in place of the shipped one at <paramref name="path"/> for this run
     /// (the host's bootstrap configuration, for one); null takes the shipped one back.
     /// </summary>
-    public static void Override(string path, object? asset)
+    public void Override(string path, object? asset)
     {
         ArgumentNullException.ThrowIfNull(path);
         path = path.Replace('\\', '/');
@@ -69,7 +78,7 @@ public static class BuiltInResources
     }
 
     /// <summary>Forgets the folder listing and the loaded assets (after the folder's files changed).</summary>
-    public static void Refresh()
+    public void Refresh()
     {
         lock (Gate)
         {
@@ -79,12 +88,12 @@ public static class BuiltInResources
     }
 
     /// <summary>Stops holding assets that were loaded; those still referenced stay usable.</summary>
-    internal static void ForgetLoaded()
+    internal void ForgetLoaded()
     {
         lock (Gate) Loaded.Clear();
     }
 
-    private static object? LoadFile(string file, AssetKind kind)
+    private object? LoadFile(string file, AssetKind kind)
     {
         if (Loaded.TryGetValue((file, kind), out var cached) && IsAlive(cached)) return cached;
         try
@@ -96,13 +105,13 @@ public static class BuiltInResources
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or TemplateException)
         {
-            EngineConsole.Error($"Built-in resource {RelativeKey(file)}: {ex.Message}");
+            _console.Error($"Built-in resource {RelativeKey(file)}: {ex.Message}");
             return null;
         }
     }
 
     // A template's "$asset" values name other built-in resources, by path without extension.
-    private static object? ResolveForTemplate(string path, Type type) => Load(StripExtension(path), type);
+    private object? ResolveForTemplate(string path, Type type) => Load(StripExtension(path), type);
 
     internal static bool IsAlive(object asset) => asset switch
     {
@@ -111,7 +120,7 @@ public static class BuiltInResources
         _ => true,
     };
 
-    private static Dictionary<string, List<(string, AssetKind)>> Index()
+    private Dictionary<string, List<(string, AssetKind)>> Index()
     {
         var root = Root;
         if (_index != null && _indexedRoot == root) return _index;
@@ -132,7 +141,7 @@ public static class BuiltInResources
         return index;
     }
 
-    private static string RelativeKey(string file) => Key(Path.GetRelativePath(Root, file));
+    private string RelativeKey(string file) => Key(Path.GetRelativePath(Root, file));
 
     // Relative path with "/" and without the file's last extension.
     private static string Key(string relative)
@@ -147,4 +156,29 @@ public static class BuiltInResources
         var dot = path.LastIndexOf('.');
         return dot > slash + 1 ? path[..dot] : path;
     }
+}
+
+/// <summary>
+/// The app's shipped resources (the current world's view): loaded by path relative to the "Resources"
+/// folder without extension, by type; a missing path or another type gives none.
+/// </summary>
+public static class BuiltInResources
+{
+    private static BuiltInResourceStore S => EngineServices.Current.BuiltIns;
+
+    /// <summary>The folder of the built-in resources; by default "Resources" in the app's data folder.</summary>
+    public static string Root { get => S.Root; set => S.Root = value; }
+
+    public static T? Load<T>(string path) where T : class => S.Load<T>(path);
+    public static object? Load(string path, Type type) => S.Load(path, type);
+
+    /// <summary>Puts an asset made at run time in place of the shipped one for this run; null takes the shipped one back.</summary>
+    public static void Override(string path, object? asset) => S.Override(path, asset);
+
+    /// <summary>Forgets the folder listing and the loaded assets (after the folder's files changed).</summary>
+    public static void Refresh() => S.Refresh();
+
+    internal static void ForgetLoaded() => S.ForgetLoaded();
+
+    internal static bool IsAlive(object asset) => BuiltInResourceStore.IsAlive(asset);
 }

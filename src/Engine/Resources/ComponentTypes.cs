@@ -3,34 +3,37 @@ using System.Reflection;
 namespace Engine;
 
 /// <summary>
-/// Finds component classes by name for object templates. Only non-abstract subclasses of
+/// One world's finder of component classes by name for object templates. Only non-abstract subclasses of
 /// <see cref="Component"/> in the loaded assemblies are candidates, so a template can never make any
 /// other type. Assemblies loaded later (a game module) are seen from their load on.
 /// </summary>
-public static class ComponentTypes
+public sealed class ComponentTypeRegistry
 {
-    private static readonly Lock Gate = new();
-    private static readonly Dictionary<string, Type> ByFullName = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, List<Type>> BySimpleName = new(StringComparer.Ordinal);
-    private static readonly HashSet<Assembly> Scanned = new();
-    private static bool _dirty = true;
+    private readonly Lock Gate = new();
+    private readonly Dictionary<string, Type> ByFullName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Type>> BySimpleName = new(StringComparer.Ordinal);
+    private readonly HashSet<Assembly> Scanned = new();
+    private static int _assembliesLoaded;
+    private int _scannedAt = -1;
 
-    static ComponentTypes()
+    static ComponentTypeRegistry()
     {
-        AppDomain.CurrentDomain.AssemblyLoad += (_, _) => { lock (Gate) _dirty = true; };
+        AppDomain.CurrentDomain.AssemblyLoad += (_, _) => Interlocked.Increment(ref _assembliesLoaded);
     }
+
+    private bool Dirty => _scannedAt != Volatile.Read(ref _assembliesLoaded);
 
     /// <summary>
     /// The component class of that name: a full name ("Engine.Foo", "Outer+Inner") or a simple name that
     /// only one component class has. Throws <see cref="TemplateException"/> otherwise.
     /// </summary>
-    public static Type Resolve(string name)
+    public Type Resolve(string name)
     {
         if (string.IsNullOrWhiteSpace(name)) throw new TemplateException("A component has no type name.");
         lock (Gate)
         {
             if (TryFind(name, out var type, out var error)) return type;
-            if (_dirty)
+            if (Dirty)
             {
                 ScanNewAssemblies();
                 if (TryFind(name, out type, out error)) return type;
@@ -40,18 +43,18 @@ public static class ComponentTypes
     }
 
     /// <summary>The name templates use for a component class: its simple name when that is unique, else its full name.</summary>
-    public static string NameOf(Type type)
+    public string NameOf(Type type)
     {
         lock (Gate)
         {
-            if (_dirty) ScanNewAssemblies();
+            if (Dirty) ScanNewAssemblies();
             return BySimpleName.TryGetValue(type.Name, out var list) && list.Count == 1 && list[0] == type
                 ? type.Name
                 : type.FullName ?? type.Name;
         }
     }
 
-    private static bool TryFind(string name, out Type type, out string error)
+    private bool TryFind(string name, out Type type, out string error)
     {
         if (ByFullName.TryGetValue(name, out type!)) { error = ""; return true; }
         if (BySimpleName.TryGetValue(name, out var list))
@@ -64,9 +67,9 @@ public static class ComponentTypes
         return false;
     }
 
-    private static void ScanNewAssemblies()
+    private void ScanNewAssemblies()
     {
-        _dirty = false;
+        _scannedAt = Volatile.Read(ref _assembliesLoaded);
         var engine = typeof(Component).Assembly;
         var engineName = engine.GetName().Name;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
@@ -90,4 +93,14 @@ public static class ComponentTypes
         catch (ReflectionTypeLoadException ex) { return ex.Types.Where(t => t != null)!; }
         catch (NotSupportedException) { return []; }
     }
+}
+
+/// <summary>The current world's component classes by name, for object templates.</summary>
+public static class ComponentTypes
+{
+    /// <summary>The component class of that name (full, or a simple name only one class has); throws <see cref="TemplateException"/> otherwise.</summary>
+    public static Type Resolve(string name) => EngineServices.Current.ComponentTypes.Resolve(name);
+
+    /// <summary>The name templates use for a component class.</summary>
+    public static string NameOf(Type type) => EngineServices.Current.ComponentTypes.NameOf(type);
 }

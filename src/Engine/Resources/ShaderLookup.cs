@@ -1,20 +1,20 @@
 namespace Engine;
 
 /// <summary>
-/// How drawing code finds a shader by path: its cache first, then the engine's shader of that name, then
+/// One world's shader cache: how drawing code finds a shader by path: its cache first, then the engine's shader of that name, then
 /// the installed external loader. Every answer is cached, none included, so the loader is asked at most
 /// once per path, and only for paths the engine cannot resolve by name.
 /// </summary>
 /// <remarks>Main thread only.</remarks>
-public static class ShaderLookup
+public sealed class ShaderCache
 {
-    private static readonly Dictionary<string, Shader?> Cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Shader?> Cache = new(StringComparer.Ordinal);
 
     /// <summary>The loader asked for paths the engine has no shader for (the launcher installs its resource hub's).</summary>
-    public static Func<string, Shader?>? ExternalLoader { get; set; }
+    public Func<string, Shader?>? ExternalLoader { get; set; }
 
     /// <summary>The shader for the path, or none.</summary>
-    public static Shader? Resolve(string path)
+    public Shader? Resolve(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
         if (Cache.TryGetValue(path, out var cached)) return cached;
@@ -25,5 +25,21 @@ public static class ShaderLookup
     }
 
     /// <summary>Forgets every cached answer.</summary>
-    public static void ClearCache() => Cache.Clear();
+    public void ClearCache() => Cache.Clear();
+}
+
+/// <summary>The current world's shader lookup.</summary>
+/// <remarks>Main thread only.</remarks>
+public static class ShaderLookup
+{
+    private static ShaderCache S => EngineServices.Current.Shaders;
+
+    /// <summary>The loader asked for paths the engine has no shader for (the launcher installs its resource hub's).</summary>
+    public static Func<string, Shader?>? ExternalLoader { get => S.ExternalLoader; set => S.ExternalLoader = value; }
+
+    /// <summary>The shader for the path, or none.</summary>
+    public static Shader? Resolve(string path) => S.Resolve(path);
+
+    /// <summary>Forgets every cached answer.</summary>
+    public static void ClearCache() => S.ClearCache();
 }

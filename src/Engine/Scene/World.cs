@@ -3,8 +3,10 @@ using System.Collections.Concurrent;
 namespace Engine;
 
 /// <summary>
-/// The running scene and its frame loop. One world is current per process; a host (the window or the
-/// headless driver) calls <see cref="RunFrame"/> once a frame on the main thread.
+/// The running scene, its engine services and its frame loop. The current world belongs to the flow of
+/// work that made it current (a thread and the tasks, threads and timers it starts), so two worlds can
+/// run side by side; a host (the window or the headless driver) calls <see cref="RunFrame"/> once a frame
+/// on the main thread.
 /// </summary>
 public sealed class World
 {
@@ -15,23 +17,39 @@ public sealed class World
     private readonly List<Action<World>> _frameHooks = new();
     private int _mainThreadId;
 
-    public World(IClock clock)
+    private static readonly AsyncLocal<World?> CurrentInFlow = new();
+
+    public World(IClock clock, EngineServices? services = null)
     {
+        Services = services ?? new EngineServices();
         Time = new FrameTime(clock);
         Routines = new RoutineScheduler(this);
         _mainThreadId = Environment.CurrentManagedThreadId;
     }
 
-    /// <summary>The current world (the last one made current).</summary>
-    public static World? Current { get; private set; }
-
-    /// <summary>Makes a fresh world current; earlier objects are forgotten.</summary>
-    public static World CreateCurrent(IClock clock)
+    /// <summary>
+    /// The current world of this flow of work (the last one made current in it, or that ran a frame in it);
+    /// where none was, the world a real frame loop runs.
+    /// </summary>
+    public static World? Current
     {
-        var w = new World(clock);
+        get => CurrentInFlow.Value ?? Hosted;
+        private set => CurrentInFlow.Value = value;
+    }
+
+    /// <summary>The world of the process's real frame loop, for work that started outside every world's flow.</summary>
+    internal static World? Hosted { get; set; }
+
+    /// <summary>Makes a fresh world current in this flow of work, with its own services (fresh ones when none are given).</summary>
+    public static World CreateCurrent(IClock clock, EngineServices? services = null)
+    {
+        var w = new World(clock, services);
         Current = w;
         return w;
     }
+
+    /// <summary>This world's engine state, which the static facades forward to while it is current.</summary>
+    public EngineServices Services { get; }
 
     public FrameTime Time { get; }
     internal RoutineScheduler Routines { get; }
@@ -83,7 +101,7 @@ public sealed class World
         Time.BeginFrame();
 
         InputPhase?.Invoke();
-        Input.BeginFrame();
+        Services.Input.BeginFrame();
 
         // Only what was posted before this frame: work posted by posted work waits for the next frame
         // (an action that posts itself again must not spin this frame for ever).

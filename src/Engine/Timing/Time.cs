@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>Static view of the current world's time, and the shared random source.</summary>
+/// <summary>Static view of the current world's time and random source.</summary>
 public static class Time
 {
     private static FrameTime Now => World.Current?.Time ?? throw new InvalidOperationException("No world is running.");
@@ -15,8 +15,8 @@ public static class Time
     public static int LocalMillisecond => World.Current?.Time.LocalMillisecond ?? DateTime.Now.Millisecond;
     public static DateTime LocalNow => World.Current?.Time.LocalNow ?? DateTime.Now;
 
-    /// <summary>The engine's random source; tests may replace it with a seeded one.</summary>
-    public static Random Random { get; set; } = new();
+    /// <summary>The current world's random source; tests may replace it with a seeded one.</summary>
+    public static Random Random { get => EngineServices.Current.Random; set => EngineServices.Current.Random = value; }
 
     /// <summary>A uniform value in [min, max], both ends included.</summary>
     public static float Range(float min, float max)

@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>
-/// Short messages shown over the window for a few seconds, timed in the current world's real time.
+/// Short messages shown over the window (the current world's) for a few seconds, timed in the current world's real time.
 /// The drawing layer reads <see cref="Current"/> each frame; the model itself needs no window, so
 /// headless runs and tests see the same toasts. Safe from any thread.
 /// </summary>
@@ -16,21 +16,19 @@ public static class Toasts
     /// <summary>At most this many toasts are kept; a new one pushes out the oldest.</summary>
     public const int MaxShown = 4;
 
-    private static readonly Lock Gate = new();
-    private static readonly List<Toast> Shown = new();
-    private static World? _shownIn;
+    private static ToastList S => EngineServices.Current.Toasts;
 
     /// <summary>Shows a message for a number of seconds of real time (line breaks are kept).</summary>
     public static Toast Show(string? text, double seconds = DefaultSeconds)
     {
         if (double.IsNaN(seconds) || seconds < 0) seconds = 0;
-        lock (Gate)
+        var s = S;
+        lock (s.Gate)
         {
-            ForgetOtherWorlds();
             var now = Now;
             var toast = new Toast(text ?? "", now, now + seconds);
-            Shown.Add(toast);
-            if (Shown.Count > MaxShown) Shown.RemoveRange(0, Shown.Count - MaxShown);
+            s.Shown.Add(toast);
+            if (s.Shown.Count > MaxShown) s.Shown.RemoveRange(0, s.Shown.Count - MaxShown);
             return toast;
         }
     }
@@ -40,12 +38,12 @@ public static class Toasts
     {
         get
         {
-            lock (Gate)
+            var s = S;
+            lock (s.Gate)
             {
-                ForgetOtherWorlds();
                 var now = Now;
-                Shown.RemoveAll(t => t.ExpiresAt <= now);
-                return Shown.ToArray();
+                s.Shown.RemoveAll(t => t.ExpiresAt <= now);
+                return s.Shown.ToArray();
             }
         }
     }
@@ -56,15 +54,14 @@ public static class Toasts
     /// <summary>Removes every toast.</summary>
     public static void Clear()
     {
-        lock (Gate) Shown.Clear();
+        var s = S;
+        lock (s.Gate) s.Shown.Clear();
     }
+}
 
-    // A new world has its own clock: toasts timed by an earlier one mean nothing there.
-    private static void ForgetOtherWorlds()
-    {
-        var world = World.Current;
-        if (ReferenceEquals(world, _shownIn)) return;
-        Shown.Clear();
-        _shownIn = world;
-    }
+/// <summary>One world's toasts (timed by that world's clock).</summary>
+public sealed class ToastList
+{
+    internal readonly Lock Gate = new();
+    internal readonly List<Toast> Shown = new();
 }

@@ -35,7 +35,11 @@ public sealed class Button : Component, IPointerHandler, IUIUpdate
     public bool IsPressed => _pressed && IsEnabled;
 
     /// <summary>The button whose handlers are running, or none.</summary>
-    public static Button? Current { get; private set; }
+    public static Button? Current
+    {
+        get => EngineServices.Current.CurrentButton;
+        private set => EngineServices.Current.CurrentButton = value;
+    }
 
     /// <summary>Adds a handler that calls the method by name on the target with one bound argument.</summary>
     public void AddHandler(Component target, string method, object? argument = null) =>

@@ -35,7 +35,11 @@ public sealed class CheckBox : Component, IPointerHandler
     }
 
     /// <summary>The check box whose change handlers are running, or none.</summary>
-    public static CheckBox? Current { get; private set; }
+    public static CheckBox? Current
+    {
+        get => EngineServices.Current.CurrentCheckBox;
+        private set => EngineServices.Current.CurrentCheckBox = value;
+    }
 
     /// <summary>Adds a delegate to the change handlers.</summary>
     public void AddChangeHandler(Action action) => ChangeHandlers.Add(new WidgetCallback(action));

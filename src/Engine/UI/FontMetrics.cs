@@ -1,14 +1,14 @@
 namespace Engine.UI;
 
 /// <summary>
-/// The font measure that labels lay their text out with. Headless it is <see cref="SimpleFontMetrics"/>;
+/// One world's font measure that labels lay their text out with. Headless it is <see cref="SimpleFontMetrics"/>;
 /// a window host installs the metrics of the font it draws with, and labels lay out again.
 /// </summary>
-public static class FontMetrics
+public sealed class FontState
 {
-    private static IFontMetrics _current = SimpleFontMetrics.Instance;
+    private IFontMetrics _current = SimpleFontMetrics.Instance;
 
-    public static IFontMetrics Current
+    public IFontMetrics Current
     {
         get => _current;
         set
@@ -19,5 +19,16 @@ public static class FontMetrics
     }
 
     /// <summary>Goes up each time the metrics change.</summary>
-    public static int Version { get; private set; }
+    public int Version { get; private set; }
+}
+
+/// <summary>The current world's font measure.</summary>
+public static class FontMetrics
+{
+    private static FontState S => EngineServices.Current.Fonts;
+
+    public static IFontMetrics Current { get => S.Current; set => S.Current = value; }
+
+    /// <summary>Goes up each time the metrics change.</summary>
+    public static int Version => S.Version;
 }

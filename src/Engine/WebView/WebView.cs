@@ -21,7 +21,11 @@ public sealed class WebView : IDisposable
     /// <summary>Pixels one wheel step or arrow key scrolls.</summary>
     public const float ScrollStep = 60f;
 
-    private static WebView? _shared;
+    private static WebView? SharedSlot
+    {
+        get => EngineServices.Current.SharedWebView;
+        set => EngineServices.Current.SharedWebView = value;
+    }
 
     private WebRequest? _request;
     private World? _hookedWorld;
@@ -33,24 +37,24 @@ public sealed class WebView : IDisposable
     private float _dragLastY;
     private bool _disposed;
 
-    /// <summary>The shared view, made on first use.</summary>
+    /// <summary>The current world's shared view, made on first use.</summary>
     public static WebView Shared
     {
         get
         {
-            if (_shared == null || _shared._disposed) _shared = new WebView();
-            return _shared;
+            if (SharedSlot == null || SharedSlot._disposed) SharedSlot = new WebView();
+            return SharedSlot;
         }
     }
 
     /// <summary>The shared view if one was ever made (and not disposed), else null: the drawing side reads this.</summary>
-    public static WebView? Existing => _shared is { _disposed: false } v ? v : null;
+    public static WebView? Existing => SharedSlot is { _disposed: false } v ? v : null;
 
     /// <summary>Disposes the shared view, if one was made; the next use of <see cref="Shared"/> makes a new one.</summary>
     public static void DisposeShared()
     {
-        _shared?.Dispose();
-        _shared = null;
+        SharedSlot?.Dispose();
+        SharedSlot = null;
     }
 
     /// <summary>Shown (between <see cref="Show"/> and <see cref="Close"/>).</summary>
@@ -163,7 +167,7 @@ public sealed class WebView : IDisposable
         if (_disposed) return;
         Close();
         _disposed = true;
-        if (ReferenceEquals(_shared, this)) _shared = null;
+        if (ReferenceEquals(SharedSlot, this)) SharedSlot = null;
     }
 
     /// <summary>Scrolls by that many pixels (positive: further down the page), kept within the page.</summary>

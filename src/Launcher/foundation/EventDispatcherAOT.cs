@@ -12,6 +12,8 @@ public partial class EventDispatcherAOT
 
     public static EventDispatcherAOT Ins => ins ??= new EventDispatcherAOT();
 
+    internal static void Forget() => ins = null;
+
     internal EventDispatcherAOT()
     {
     }

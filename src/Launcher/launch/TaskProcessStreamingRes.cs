@@ -173,6 +173,8 @@ public partial class TaskProcessStreamingRes : GTask
                 ReportCopyProgress();
                 yield return null;
             }
+            // The writer's last pack may have landed after the last report: the bar must reach its end.
+            ReportCopyProgress();
             tempDic.Clear();
             // A writer that died on its own may have left packs unwritten: never a success.
             if (writer.IsFaulted)

@@ -28,6 +28,7 @@ public class PrefsTests
         finally { Directory.Delete(folder, true); }
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void A_torn_preferences_file_starts_empty_instead_of_failing()
     {

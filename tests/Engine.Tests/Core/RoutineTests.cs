@@ -191,6 +191,7 @@ public class RoutineTests : IDisposable
         Assert.DoesNotContain(_log, l => l.StartsWith("a end"));
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void An_exception_in_a_routine_is_logged_and_ends_only_that_routine()
     {

@@ -22,11 +22,12 @@ public class NativeCallTests : IDisposable
         public bool NotOffered() => true;
     }
 
+    private readonly HeadlessDriver _driver = new();
     private readonly Device _device = new();
 
     public NativeCallTests() => NativeBridge.Register(ClassName, _device);
 
-    public void Dispose() => NativeBridge.Unregister(ClassName);
+    public void Dispose() => _driver.Dispose();
 
     private static NativeObject Instance() => NativeBridge.FindClass(ClassName).GetStatic(NativeBridge.InstanceField);
 

@@ -130,6 +130,7 @@ public class WebRequestTests : IAsyncLifetime
         Assert.Equal("hello 你好", request.Text); // a finished request keeps its body after disposal
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void A_handler_added_after_the_end_runs_at_once_and_a_failing_handler_does_not_stop_the_next()
     {

@@ -21,11 +21,7 @@ public class BuiltInResourcesTests : IDisposable
         BuiltInResources.Refresh();
     }
 
-    public void Dispose()
-    {
-        BuiltInResources.Refresh();
-        _driver.Dispose();
-    }
+    public void Dispose() => _driver.Dispose();
 
     private void Write(string relative, string text) => Write(relative, Encoding.UTF8.GetBytes(text));
 
@@ -79,6 +75,7 @@ public class BuiltInResourcesTests : IDisposable
         Assert.Null(BuiltInResources.Load<AudioClip>("Shaders/UI-Glow"));
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void A_template_naming_a_non_component_gives_none_and_says_why()
     {

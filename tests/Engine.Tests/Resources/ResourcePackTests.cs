@@ -164,25 +164,18 @@ public class ResourcePackTests : IDisposable
         var original = PackFixtures.Bytes(PackFixtures.Sample());
         var random = new Random(1234);
         EngineConsole.ToStandardError = false;
-        try
+        for (var round = 0; round < 2000; round++)
         {
-            for (var round = 0; round < 2000; round++)
+            var bytes = (byte[])original.Clone();
+            var flips = random.Next(1, 8);
+            for (var i = 0; i < flips; i++)
             {
-                var bytes = (byte[])original.Clone();
-                var flips = random.Next(1, 8);
-                for (var i = 0; i < flips; i++)
-                {
-                    // Mostly in the header and table, where damage matters most.
-                    var at = random.Next(10) < 7 ? random.Next(ResourcePackWriter.PrefixLength, Math.Min(bytes.Length, 400)) : random.Next(bytes.Length);
-                    bytes[at] = (byte)random.Next(256);
-                }
-                var pack = Open(bytes);
-                if (pack != null) ReadEverything(pack);
+                // Mostly in the header and table, where damage matters most.
+                var at = random.Next(10) < 7 ? random.Next(ResourcePackWriter.PrefixLength, Math.Min(bytes.Length, 400)) : random.Next(bytes.Length);
+                bytes[at] = (byte)random.Next(256);
             }
-        }
-        finally
-        {
-            EngineConsole.ToStandardError = true;
+            var pack = Open(bytes);
+            if (pack != null) ReadEverything(pack);
         }
     }
 

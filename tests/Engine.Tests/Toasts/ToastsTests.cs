@@ -6,7 +6,6 @@ public class ToastsTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
 
-    public ToastsTests() => Engine.Toasts.Clear();
 
     public void Dispose() => _driver.Dispose();
 

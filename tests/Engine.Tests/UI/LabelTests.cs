@@ -134,13 +134,8 @@ public class LabelTests : IDisposable
         Assert.Equal(40, l.Size.X);
         l.Text = "一二三四";
         Assert.Equal(80, l.Size.X);
-        var old = FontMetrics.Current;
-        try
-        {
-            FontMetrics.Current = new WideMetrics();
-            Assert.Equal(160, l.Size.X);
-        }
-        finally { FontMetrics.Current = old; }
+        FontMetrics.Current = new WideMetrics();
+        Assert.Equal(160, l.Size.X);
     }
 
     private sealed class WideMetrics : IFontMetrics

@@ -176,18 +176,10 @@ public class WidgetBehaviourTests : IDisposable
         _s.ScreenRoot.FitHeight = _s.ScreenRoot.FitWidth = true;
         Platform.ScreenWidth = 2560;
         Platform.ScreenHeight = 1440;
-        try
-        {
-            var s = _s.Box("s", _s.Window, 100, 0, 200, 100);
-            _s.Driver.Step();
-            Assert.Equal(0.5f, _s.ScreenRoot.PixelSizeAdjustment);
-            Assert.Equal(new Vector2(1280 + 200, 720), s.ScreenCenter);
-            Assert.Equal(400, s.ScreenCorners.TopRight.X - s.ScreenCorners.TopLeft.X, 3);
-        }
-        finally
-        {
-            Platform.ScreenWidth = 1280;
-            Platform.ScreenHeight = 720;
-        }
+        var s = _s.Box("s", _s.Window, 100, 0, 200, 100);
+        _s.Driver.Step();
+        Assert.Equal(0.5f, _s.ScreenRoot.PixelSizeAdjustment);
+        Assert.Equal(new Vector2(1280 + 200, 720), s.ScreenCenter);
+        Assert.Equal(400, s.ScreenCorners.TopRight.X - s.ScreenCorners.TopLeft.X, 3);
     }
 }

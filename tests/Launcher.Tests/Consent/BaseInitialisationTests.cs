@@ -2,6 +2,7 @@ using Engine;
 
 namespace Launcher.Tests.Consent;
 
+[Collection(LauncherCollection.Name)]
 public sealed class BaseInitialisationTests : IDisposable
 {
     private const string Config = "APPIcons/gameconfig.json";
@@ -41,6 +42,7 @@ public sealed class BaseInitialisationTests : IDisposable
         Assert.NotEmpty(APPGlobals.config!.configURLS!);
     }
 
+    [ExpectsLoggedErrors]
     [Theory]
     [InlineData(null, false)]
     [InlineData("", false)]
@@ -79,6 +81,7 @@ public sealed class BaseInitialisationTests : IDisposable
         Assert.Equal(1, EngineConsole.Captured.Count(c => c.Text.Contains("the bridge stays closed", StringComparison.Ordinal)));
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void Quit_on_a_missing_configuration_ends_the_app_with_the_task_unfinished()
     {

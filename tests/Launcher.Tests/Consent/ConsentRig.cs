@@ -39,11 +39,10 @@ internal sealed class ConsentRig : IDisposable
         CopyTree(AppResources(), BuiltIn);
         BuiltInResources.Root = BuiltIn;
         BuiltInResources.Refresh();
-        ResetStatics();
+        LauncherState.ResetForTests();
         Platform.UrlOpenerOverride = Opened.Add;
 
         new SceneObject("APPEntry").AddComponent<QuietEntry>();
-        NativeBridge.Unregister(SDKInterface.JavaClassName);
         Bridge = new SceneObject(SDKInterface.ObjectName).AddComponent<SDKInterface>();
         if (withDevice) Sdk = DesktopDeviceSdk.Install(profile ?? DeviceProfile.Machine);
         if (withDevice && openBridge) Bridge.Initialize();
@@ -109,25 +108,6 @@ internal sealed class ConsentRig : IDisposable
 
     public int Count(string call) => Sdk?.Calls.Count(c => c == call) ?? 0;
 
-    private static void ResetStatics()
-    {
-        GUIManagerAOT.Instance = null;
-        UILoadingWinView.Instance = null;
-        WindowsRoot.Instance = null;
-        Utils.loadingView = null;
-        APPGlobals.config = null;
-        APPGlobals.uiRoot = null;
-        PermissionHelper.dic = null;
-        PermissionHelper.shows = null;
-        PermissionHelper.allPermissions = new();
-        PermissionHelper.necessaryPermissions = new();
-        BuiltInResources.Override("APPIcons/gameconfig", null);
-        ConsentPages.NoticeBaseAddress = null;
-        GameChannelMgr.channelForTests = null;
-        WebView.DisposeShared();
-        ResourceHub_TAMRO.ResetForTests();
-    }
-
     private static void CopyTree(string from, string to)
     {
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
@@ -141,12 +121,8 @@ internal sealed class ConsentRig : IDisposable
     public void Dispose()
     {
         DesktopDeviceSdk.Uninstall();
-        NativeBridge.Unregister(SDKInterface.JavaClassName);
-        ResetStatics();
-        Platform.UrlOpenerOverride = null;
+        LauncherState.ResetForTests();
         Driver.Dispose();
-        BuiltInResources.Root = null!;
-        BuiltInResources.Refresh();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -3,6 +3,7 @@ using Engine;
 
 namespace Launcher.Tests.Consent;
 
+[Collection(LauncherCollection.Name)]
 public sealed class ConsentTaskTests : IDisposable
 {
     private ConsentRig _rig;
@@ -139,6 +140,7 @@ public sealed class ConsentTaskTests : IDisposable
         Assert.Equal(1, task.Ends);
     }
 
+    [ExpectsLoggedErrors]
     [Theory]
     [InlineData("{ \"sdkAnswers\": false }")]  // an SDK that never answers
     [InlineData("")]                            // an empty profile: the machine's answers

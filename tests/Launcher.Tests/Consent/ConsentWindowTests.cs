@@ -4,6 +4,7 @@ using Engine.UI;
 
 namespace Launcher.Tests.Consent;
 
+[Collection(LauncherCollection.Name)]
 public sealed class ConsentWindowTests : IDisposable
 {
     private readonly ConsentRig _rig = new();

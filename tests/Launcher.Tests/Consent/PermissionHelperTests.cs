@@ -3,6 +3,7 @@ using Engine;
 
 namespace Launcher.Tests.Consent;
 
+[Collection(LauncherCollection.Name)]
 public sealed class PermissionHelperTests : IDisposable
 {
     private const string Catalogue = "permissions_all.json";
@@ -64,6 +65,7 @@ public sealed class PermissionHelperTests : IDisposable
             Assert.Equal(necessary.Contains(p.id), p.necessary);
     }
 
+    [ExpectsLoggedErrors]
     [Theory]
     [InlineData(Catalogue, "{ \"all\": [", true)]
     [InlineData(Catalogue, "[1, 2]", true)]

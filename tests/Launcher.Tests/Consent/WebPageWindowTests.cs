@@ -6,6 +6,7 @@ using Launcher.Tests.Tasks;
 
 namespace Launcher.Tests.Consent;
 
+[Collection(LauncherCollection.Name)]
 public sealed class WebPageWindowTests : IDisposable
 {
     private const string Page = """

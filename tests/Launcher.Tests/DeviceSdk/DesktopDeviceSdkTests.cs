@@ -4,6 +4,7 @@ using Engine;
 
 namespace Launcher.Tests.DeviceSdkTests;
 
+[Collection(LauncherCollection.Name)]
 /// <summary>The desktop device SDK as the launcher sees it: through the bridge component.</summary>
 public class DesktopDeviceSdkTests : IDisposable
 {
@@ -14,8 +15,8 @@ public class DesktopDeviceSdkTests : IDisposable
 
     public DesktopDeviceSdkTests()
     {
+        LauncherState.ResetForTests();
         EngineConsole.StartCapture();
-        Engine.Toasts.Clear();
         EventDispatcherAOT.Ins.BindOrlux(1001, _answers.Add, _owner);
     }
 
@@ -23,7 +24,7 @@ public class DesktopDeviceSdkTests : IDisposable
     {
         EventDispatcherAOT.Ins.RemoveListener(_owner);
         DesktopDeviceSdk.Uninstall();
-        Platform.ClipboardWriter = null;
+        LauncherState.ResetForTests();
         _driver.Dispose();
     }
 
@@ -74,6 +75,7 @@ public class DesktopDeviceSdkTests : IDisposable
         Assert.False(_sdk.CheckPermissions()); // a permission never asked for is not granted
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void A_damaged_record_of_grants_is_an_error_counts_as_nothing_granted_and_is_rewritten()
     {

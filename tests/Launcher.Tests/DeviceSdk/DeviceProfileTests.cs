@@ -3,6 +3,7 @@ using Engine;
 
 namespace Launcher.Tests.DeviceSdkTests;
 
+[Collection(LauncherCollection.Name)]
 public class DeviceProfileTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
@@ -29,6 +30,7 @@ public class DeviceProfileTests : IDisposable
         Assert.DoesNotContain(EngineConsole.Captured, l => l.Level != LogLevel.Info);
     }
 
+    [ExpectsLoggedErrors]
     [Theory]
     [InlineData("", "is empty")]
     [InlineData("  \n ", "is empty")]
@@ -42,6 +44,7 @@ public class DeviceProfileTests : IDisposable
         Assert.True(EngineConsole.HasCaptured(LogLevel.Error, error));
     }
 
+    [ExpectsLoggedErrors]
     [Theory]
     [InlineData("""{ "networkAvailable": "no" }""", LogLevel.Error, "'networkAvailable' must be true or false")]
     [InlineData("""{ "freeDiskBytes": 1.5 }""", LogLevel.Error, "'freeDiskBytes' must be a whole number of bytes")]
@@ -55,6 +58,7 @@ public class DeviceProfileTests : IDisposable
         Assert.True(EngineConsole.HasCaptured(level, message));
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void A_missing_file_is_an_error_and_the_machine_answers()
     {

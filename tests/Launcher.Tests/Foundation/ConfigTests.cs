@@ -5,6 +5,7 @@ using GF1;
 
 namespace Launcher.Tests.Foundation;
 
+[Collection(LauncherCollection.Name)]
 public class ConfigTests : IDisposable
 {
     private readonly TestPlatform _platform = new();

@@ -2,6 +2,7 @@ using System.Collections;
 
 namespace Launcher.Tests.Foundation;
 
+[Collection(LauncherCollection.Name)]
 public class EventDispatcherTests
 {
     private readonly EventDispatcherAOT _bus = new();

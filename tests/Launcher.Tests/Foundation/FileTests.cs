@@ -2,6 +2,7 @@ using System.Diagnostics;
 
 namespace Launcher.Tests.Foundation;
 
+[Collection(LauncherCollection.Name)]
 public class FileTests : IDisposable
 {
     private readonly TestPlatform _platform = new();

@@ -4,6 +4,7 @@ using GF1;
 
 namespace Launcher.Tests.Foundation;
 
+[Collection(LauncherCollection.Name)]
 public class JsonFileTests : IDisposable
 {
     private readonly TestPlatform _platform = new();

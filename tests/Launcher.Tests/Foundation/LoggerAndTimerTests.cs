@@ -4,6 +4,7 @@ using Timer = FF1.Timer;
 
 namespace Launcher.Tests.Foundation;
 
+[Collection(LauncherCollection.Name)]
 public class LoggerAndTimerTests : IDisposable
 {
     private readonly List<string> _got = new();

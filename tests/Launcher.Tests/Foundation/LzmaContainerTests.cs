@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 
 namespace Launcher.Tests.Foundation;
 
+[Collection(LauncherCollection.Name)]
 public class LzmaContainerTests : IDisposable
 {
     private readonly TestPlatform _platform = new();

@@ -2,6 +2,7 @@ using Engine;
 
 namespace Launcher.Tests.Foundation;
 
+[Collection(LauncherCollection.Name)]
 public class SceneSearchTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
@@ -147,6 +148,7 @@ public class SceneSearchTests : IDisposable
         Assert.Null(GameObjectExtensionsMain.ChildMain(child, "c"));
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void Console_writes_format_only_with_arguments()
     {

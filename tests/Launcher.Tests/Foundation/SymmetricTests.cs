@@ -4,6 +4,7 @@ using Crypto;
 
 namespace Launcher.Tests.Foundation;
 
+[Collection(LauncherCollection.Name)]
 public class SymmetricTests : IDisposable
 {
     private const string Password = "vantrel-sample-key-01";

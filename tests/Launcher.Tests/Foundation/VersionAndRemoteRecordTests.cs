@@ -1,5 +1,6 @@
 namespace Launcher.Tests.Foundation;
 
+[Collection(LauncherCollection.Name)]
 public class VersionAndRemoteRecordTests
 {
     [Theory]

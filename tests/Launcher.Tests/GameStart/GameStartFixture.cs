@@ -16,12 +16,17 @@ public abstract class GameStartFixture : IDisposable
 
     internal static readonly ECDsa SigningKey = ECDsa.Create(ECCurve.NamedCurves.nistP256);
 
-    private readonly string _savedAbFolder = GameBaseConfig.sdABFloder;
     private readonly List<TaskStartGame> _tasks = new();
     protected readonly HeadlessDriver Driver;
     protected readonly string BuiltInFolder;
     protected readonly string AbFolder;
     protected readonly CountingWindow Window;
+
+    // The routine host only: the launch flow itself would start and fail here without the app's resources.
+    private sealed class QuietEntry : APPEntry
+    {
+        protected override void OnStart() { }
+    }
 
     protected GameStartFixture()
     {
@@ -41,13 +46,12 @@ public abstract class GameStartFixture : IDisposable
         Directory.CreateDirectory(BuiltInFolder);
         Directory.CreateDirectory(AbFolder);
         BuiltInResources.Root = BuiltInFolder;
-        BuiltInResources.Refresh();
+        LauncherState.ResetForTests();
         GameBaseConfig.sdABFloder = AbFolder;
-        ResourceHub_TAMRO.ResetForTests();
         ModuleHooks.Reset();
         EngineConsole.StartCapture();
 
-        new SceneObject("APPEntry").AddComponent<APPEntry>();
+        new SceneObject("APPEntry").AddComponent<QuietEntry>();
         GUIManagerAOT.Instance = new GUIManagerAOT();
         var node = new SceneObject("Loading");
         Window = node.AddComponent<CountingWindow>();
@@ -60,10 +64,7 @@ public abstract class GameStartFixture : IDisposable
         foreach (var task in _tasks)
             EventDispatcherAOT.Ins.RemoveListener(task);
         ModuleHooks.Reset();
-        GUIManagerAOT.Instance = null;
-        GameBaseConfig.sdABFloder = _savedAbFolder;
-        BuiltInResources.Root = null!;
-        BuiltInResources.Refresh();
+        LauncherState.ResetForTests();
         Driver.Dispose();
         GC.SuppressFinalize(this);
     }

@@ -3,6 +3,7 @@ using Engine;
 
 namespace Launcher.Tests.GameModule;
 
+[Collection(LauncherCollection.Name)]
 public class GameStartTests : GameStartFixture
 {
     [Fact]
@@ -51,6 +52,7 @@ public class GameStartTests : GameStartFixture
         { "OnInitialize throws", ["the game's own failure"] },
     };
 
+    [ExpectsLoggedErrors]
     [Theory]
     [MemberData(nameof(Refusals))]
     public void A_module_that_cannot_start_runs_nothing_says_why_and_leaves_the_loading_window(string fault, string[] why)
@@ -118,6 +120,7 @@ public class GameStartTests : GameStartFixture
         Assert.Equal(!bound, Window.visible);
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void A_signature_outside_the_modules_pack_refuses_the_module()
     {

@@ -4,6 +4,7 @@ using SampleGame;
 
 namespace Launcher.Tests.GameModule;
 
+[Collection(LauncherCollection.Name)]
 /// <summary>The sample game module, headless, with its 1.0.1 resources as the resources it loads.</summary>
 public sealed class SampleGameTests : IDisposable
 {
@@ -20,8 +21,7 @@ public sealed class SampleGameTests : IDisposable
         CopyTree(Path.Combine(source, "common"), _resources);
         CopyTree(Path.Combine(source, "v1.0.1"), _resources);
         BuiltInResources.Root = _resources;
-        BuiltInResources.Refresh();
-        ResourceHub_TAMRO.ResetForTests();
+        LauncherState.ResetForTests();
         GUIManagerAOT.Instance = new GUIManagerAOT();
         EventDispatcherAOT.Ins.BindOrlux(GameEvents.GameTookOver, () => _tookOver++, _owner);
         EventDispatcherAOT.Ins.BindOrlux(GameEvents.GoalReached, steps => _reached.Add(steps), _owner);
@@ -32,9 +32,7 @@ public sealed class SampleGameTests : IDisposable
     {
         EventDispatcherAOT.Ins.RemoveListener(_owner);
         if (Window is { } w) EventDispatcherAOT.Ins.RemoveListener(w);
-        GUIManagerAOT.Instance = null;
-        BuiltInResources.Root = null!;
-        BuiltInResources.Refresh();
+        LauncherState.ResetForTests();
         _driver.Dispose();
     }
 

@@ -3,6 +3,7 @@ using Engine;
 
 namespace Launcher.Tests.Launch;
 
+[Collection(LauncherCollection.Name)]
 public class APPEntryTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
@@ -14,6 +15,7 @@ public class APPEntryTests : IDisposable
         _driver.Dispose();
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void The_entry_is_the_routine_host_survives_scenes_and_sets_up_the_app_when_it_starts()
     {

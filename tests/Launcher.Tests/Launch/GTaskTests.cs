@@ -3,12 +3,19 @@ using Engine;
 
 namespace Launcher.Tests.Launch;
 
+[Collection(LauncherCollection.Name)]
 public class GTaskTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
     private readonly List<string> _log = new();
 
-    public GTaskTests() => new SceneObject("APPEntry").AddComponent<APPEntry>().Enabled = true;
+    // The routine host only: the launch flow itself would start and fail here without the app's resources.
+    private sealed class QuietEntry : APPEntry
+    {
+        protected override void OnStart() { }
+    }
+
+    public GTaskTests() => new SceneObject("APPEntry").AddComponent<QuietEntry>().Enabled = true;
 
     public void Dispose() => _driver.Dispose();
 

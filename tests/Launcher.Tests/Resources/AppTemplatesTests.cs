@@ -2,6 +2,7 @@ using Engine;
 
 namespace Launcher.Tests.Resources;
 
+[Collection(LauncherCollection.Name)]
 public class AppTemplatesTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();

@@ -4,12 +4,14 @@ using Engine;
 
 namespace Launcher.Tests.Resources;
 
+[Collection(LauncherCollection.Name)]
 public sealed class GenCreateProbe : Component
 {
     public static int Created;
     protected override void OnCreate() => Created++;
 }
 
+[Collection(LauncherCollection.Name)]
 public sealed class GenRefusingProbe : Component
 {
     public static bool Refuse;
@@ -20,6 +22,7 @@ public sealed class GenRefusingProbe : Component
     }
 }
 
+[Collection(LauncherCollection.Name)]
 public class GenTests : ResourceFixture
 {
     [Fact]
@@ -60,6 +63,7 @@ public class GenTests : ResourceFixture
         Assert.Equal(3, GenCreateProbe.Created);
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void A_copy_that_fails_gives_none()
     {

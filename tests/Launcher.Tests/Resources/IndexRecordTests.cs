@@ -1,5 +1,6 @@
 namespace Launcher.Tests.Resources;
 
+[Collection(LauncherCollection.Name)]
 public class IndexRecordTests : IDisposable
 {
     private readonly string _file = Path.Combine(Path.GetTempPath(), "index-" + Guid.NewGuid().ToString("N") + ".json");

@@ -2,6 +2,7 @@ using Engine;
 
 namespace Launcher.Tests.Resources;
 
+[Collection(LauncherCollection.Name)]
 public class ReferenceCountingTests : ResourceFixture
 {
     private void Chain()

@@ -11,7 +11,6 @@ public abstract class ResourceFixture : IDisposable
     protected static readonly byte[] Png = Convert.FromBase64String(
         "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg==");
 
-    private readonly string _savedAbFolder = GameBaseConfig.sdABFloder;
     protected readonly HeadlessDriver Driver = new();
     protected readonly string AbFolder;
     protected readonly string BuiltInFolder;
@@ -25,10 +24,9 @@ public abstract class ResourceFixture : IDisposable
         BuiltInFolder = Path.Combine(root, "builtin");
         Directory.CreateDirectory(AbFolder);
         Directory.CreateDirectory(BuiltInFolder);
+        LauncherState.ResetForTests();
         GameBaseConfig.sdABFloder = AbFolder;
         BuiltInResources.Root = BuiltInFolder;
-        BuiltInResources.Refresh();
-        ResourceHub_TAMRO.ResetForTests();
         // The sink's setters fill crossed slots: this one installs the error handler.
         FF1.Logger.SetWarningHandler_TAMRO(LoggerErrors.Add);
         EngineConsole.StartCapture();
@@ -36,9 +34,7 @@ public abstract class ResourceFixture : IDisposable
 
     public virtual void Dispose()
     {
-        FF1.Logger.SetWarningHandler_TAMRO(null);
-        GameBaseConfig.sdABFloder = _savedAbFolder;
-        BuiltInResources.Refresh();
+        LauncherState.ResetForTests();
         Driver.Dispose();
     }
 

@@ -2,6 +2,7 @@ using Engine;
 
 namespace Launcher.Tests.Resources;
 
+[Collection(LauncherCollection.Name)]
 public class ResourceHubTests : ResourceFixture
 {
     [Theory]
@@ -87,6 +88,7 @@ public class ResourceHubTests : ResourceFixture
         Assert.True(Loader.IsABInMemory("B"));
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void A_missing_pack_file_gives_none_says_so_and_tries_no_built_in_resource()
     {
@@ -171,6 +173,7 @@ public class ResourceHubTests : ResourceFixture
         Assert.True(Loader.IsABInMemory("tex"));
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void A_shader_is_given_with_a_type_error_on_the_console()
     {
@@ -226,7 +229,6 @@ public class ResourceHubTests : ResourceFixture
     public void The_hub_answers_the_shader_lookup_for_names_the_engine_lacks()
     {
         BuiltIn("Shaders/Custom-Edge.shader", "Custom/Edge");
-        ShaderLookup.ClearCache();
         Assert.Equal("Custom/Edge", ShaderLookup.Resolve("Custom/Edge")!.Name);
         Assert.Equal("Unlit/Transparent", ShaderLookup.Resolve("Unlit/Transparent")!.Name);
     }

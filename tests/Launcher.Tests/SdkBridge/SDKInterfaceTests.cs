@@ -2,6 +2,7 @@ using Engine;
 
 namespace Launcher.Tests.SdkBridge;
 
+[Collection(LauncherCollection.Name)]
 public class SDKInterfaceTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
@@ -10,16 +11,14 @@ public class SDKInterfaceTests : IDisposable
 
     public SDKInterfaceTests()
     {
-        NativeBridge.Unregister(SDKInterface.JavaClassName);
+        LauncherState.ResetForTests();
         _sdk = new SceneObject(SDKInterface.ObjectName).AddComponent<SDKInterface>();
         EngineConsole.StartCapture();
     }
 
     public void Dispose()
     {
-        NativeBridge.Unregister(SDKInterface.JavaClassName);
-        GameChannelMgr.channelForTests = null;
-        APPGlobals.urls = null;
+        LauncherState.ResetForTests();
         _driver.Dispose();
     }
 
@@ -106,6 +105,7 @@ public class SDKInterfaceTests : IDisposable
         Assert.Equal([$"SetPermissions [{text}]"], _device.Calls);
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void Errors_of_the_device_fall_back_per_operation()
     {
@@ -130,6 +130,7 @@ public class SDKInterfaceTests : IDisposable
         [NativeMethod] public int CheckPermissions() => 1;
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void Unknown_methods_and_results_of_the_wrong_kind_are_errors_with_fallbacks_not_crashes()
     {

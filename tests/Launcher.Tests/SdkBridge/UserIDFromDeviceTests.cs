@@ -2,6 +2,7 @@ using Engine;
 
 namespace Launcher.Tests.SdkBridge;
 
+[Collection(LauncherCollection.Name)]
 public class UserIDFromDeviceTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();

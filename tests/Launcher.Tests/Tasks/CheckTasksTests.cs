@@ -1,5 +1,6 @@
 namespace Launcher.Tests.Tasks;
 
+[Collection(LauncherCollection.Name)]
 public class CheckTasksTests : IDisposable
 {
     private readonly TaskRig _rig = new();
@@ -112,6 +113,7 @@ public class CheckTasksTests : IDisposable
     }
 }
 
+[Collection(LauncherCollection.Name)]
 public class StorageCheckWithoutDeviceTests : IDisposable
 {
     private readonly TaskRig _rig = new(withDevice: false);

@@ -1,5 +1,6 @@
 namespace Launcher.Tests.Tasks;
 
+[Collection(LauncherCollection.Name)]
 public class ListRulesTests
 {
     private static A_BIndex Index(params string[] packs)

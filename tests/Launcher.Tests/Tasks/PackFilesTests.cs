@@ -1,5 +1,6 @@
 namespace Launcher.Tests.Tasks;
 
+[Collection(LauncherCollection.Name)]
 public class PackFilesTests : IDisposable
 {
     private readonly TaskRig _rig = new();

@@ -2,6 +2,7 @@ using Engine;
 
 namespace Launcher.Tests.Tasks;
 
+[Collection(LauncherCollection.Name)]
 public class TaskProcessStreamingResTests : IDisposable
 {
     private readonly TaskRig _rig = new();
@@ -121,6 +122,7 @@ public class TaskProcessStreamingResTests : IDisposable
         Assert.Equal(package.VersionBytes(), File.ReadAllBytes(PersistentFile("version.json")));
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void A_package_index_with_a_name_that_is_not_a_file_name_is_invalid()
     {
@@ -135,6 +137,7 @@ public class TaskProcessStreamingResTests : IDisposable
         Assert.False(Directory.Exists(_rig.PersistentAb));
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void A_failed_write_saves_nothing_and_Retry_copies_again()
     {
@@ -157,6 +160,7 @@ public class TaskProcessStreamingResTests : IDisposable
         Assert.Equal(package.VersionBytes(), File.ReadAllBytes(PersistentFile("version.json")));
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void A_failed_index_save_shows_the_box_and_Retry_writes_the_index_then_the_version()
     {
@@ -174,6 +178,7 @@ public class TaskProcessStreamingResTests : IDisposable
         Assert.Equal(package.VersionBytes(), File.ReadAllBytes(PersistentFile("version.json")));
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void Quit_in_the_save_box_leaves_the_old_version_so_the_next_start_copies_again()
     {

@@ -3,12 +3,12 @@ using Engine;
 
 namespace Launcher.Tests.Tasks;
 
+[Collection(LauncherCollection.Name)]
 public class TaskQueryRemoteConfigTests : IDisposable
 {
     private readonly TaskRig _rig = new();
     private readonly LoopbackServer _server = new();
     private readonly ManualResetEventSlim _release = new();
-    private readonly Random _random = Time.Random;
 
     /// <summary>A random source that always draws the same value.</summary>
     private sealed class FixedRandom(double value) : Random
@@ -31,7 +31,6 @@ public class TaskQueryRemoteConfigTests : IDisposable
 
     public void Dispose()
     {
-        Time.Random = _random;
         _release.Set();
         _server.Dispose();
         _rig.Dispose();
@@ -91,6 +90,7 @@ public class TaskQueryRemoteConfigTests : IDisposable
         Assert.Equal((1f, Language.ProcessingTip1), _rig.Progress[^1]);
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void Two_failing_addresses_show_the_box_after_every_second_failure_and_use_the_addresses_in_turn()
     {
@@ -121,6 +121,7 @@ public class TaskQueryRemoteConfigTests : IDisposable
         Assert.Empty(_server.Requests);
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void The_network_is_tested_once_so_a_network_lost_later_only_makes_the_requests_fail()
     {
@@ -142,6 +143,7 @@ public class TaskQueryRemoteConfigTests : IDisposable
         Assert.Equal(1, _server.CountOf("/conf"));
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void A_reply_without_entry_1_asks_then_later_failures_repeat_quietly_until_a_good_reply()
     {

@@ -32,8 +32,8 @@ internal sealed class TaskRig : IDisposable
         });
         Directory.CreateDirectory(Persistent);
         Directory.CreateDirectory(Package);
+        LauncherState.ResetForTests();
         new SceneObject("APPEntry").AddComponent<QuietEntry>();
-        NativeBridge.Unregister(SDKInterface.JavaClassName);
         var sdk = new SceneObject(SDKInterface.ObjectName).AddComponent<SDKInterface>();
         if (withDevice)
         {
@@ -41,11 +41,6 @@ internal sealed class TaskRig : IDisposable
             sdk.Initialize();
         }
         Alerts = new AlertBox();
-        ResourceHub_TAMRO.ResetForTests();
-        APPGlobals.urls = null;
-        APPGlobals.CDN = null;
-        APPGlobals.remoteVer = null;
-        APPGlobals.config = null;
         EngineConsole.StartCapture();
     }
 
@@ -91,12 +86,7 @@ internal sealed class TaskRig : IDisposable
 
     public void Dispose()
     {
-        NativeBridge.Unregister(SDKInterface.JavaClassName);
-        Utils.loadingView = null;
-        APPGlobals.urls = null;
-        APPGlobals.CDN = null;
-        APPGlobals.remoteVer = null;
-        APPGlobals.config = null;
+        LauncherState.ResetForTests();
         Driver.Dispose();
         try
         {

@@ -2,6 +2,7 @@ using Engine;
 
 namespace Launcher.Tests.Tasks;
 
+[Collection(LauncherCollection.Name)]
 public class TaskUpdateAPPTests : IDisposable
 {
     private readonly TaskRig _rig = new(appVersion: "1.0.9");
@@ -9,11 +10,7 @@ public class TaskUpdateAPPTests : IDisposable
 
     public TaskUpdateAPPTests() => Platform.UrlOpenerOverride = _opened.Add;
 
-    public void Dispose()
-    {
-        Platform.UrlOpenerOverride = null;
-        _rig.Dispose();
-    }
+    public void Dispose() => _rig.Dispose();
 
     private static void Announce(string? version, int flag) =>
         APPGlobals.urls = new URLS

@@ -2,6 +2,7 @@ using Engine;
 
 namespace Launcher.Tests.Tasks;
 
+[Collection(LauncherCollection.Name)]
 public class TaskUpdateResTests : IDisposable
 {
     private readonly TaskRig _rig = new();
@@ -156,6 +157,7 @@ public class TaskUpdateResTests : IDisposable
         AssertDeviceHolds(server);
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void A_write_that_fails_shows_the_alert_and_saves_nothing()
     {
@@ -188,6 +190,7 @@ public class TaskUpdateResTests : IDisposable
         Assert.Equal(server.Packs["fresh"], File.ReadAllBytes(Path.Combine(_rig.PersistentAb, "fresh")));
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void Index_saved_but_version_failing_shows_the_save_alert_and_Retry_writes_only_the_version()
     {
@@ -214,6 +217,7 @@ public class TaskUpdateResTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_rig.PersistentAb, "stale")));
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void Quit_in_the_save_alert_ends_the_task_without_deleting_or_switching()
     {
@@ -229,6 +233,7 @@ public class TaskUpdateResTests : IDisposable
         Assert.True(task.MoveNext());
     }
 
+    [ExpectsLoggedErrors]
     [Theory]
     [InlineData("../outside")]
     [InlineData("sub/pack")]

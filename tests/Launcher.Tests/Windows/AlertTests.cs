@@ -3,6 +3,7 @@ using Engine;
 
 namespace Launcher.Tests.Windows;
 
+[Collection(LauncherCollection.Name)]
 public class AlertTests : IDisposable
 {
     private readonly LoadingWindowFixture _f = new();

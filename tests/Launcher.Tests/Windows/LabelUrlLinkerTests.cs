@@ -3,6 +3,7 @@ using Engine.UI;
 
 namespace Launcher.Tests.Windows;
 
+[Collection(LauncherCollection.Name)]
 public class LabelUrlLinkerTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();

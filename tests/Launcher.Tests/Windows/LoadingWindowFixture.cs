@@ -10,10 +10,11 @@ namespace Launcher.Tests.Windows;
 /// </summary>
 public sealed class LoadingWindowFixture : IDisposable
 {
-    public LoadingWindowFixture(bool open = true)
+    public LoadingWindowFixture(bool open = true, GameChannel? channel = null)
     {
         Driver = new HeadlessDriver();
-        ResetWindowState();
+        LauncherState.ResetForTests();
+        GameChannelMgr.channelForTests = channel;
         BuiltInResources.Root = AppResourcesFolder();
         var hostObject = new SceneObject("APPEntry");
         hostObject.SetActive(false);
@@ -35,8 +36,7 @@ public sealed class LoadingWindowFixture : IDisposable
 
     public void Dispose()
     {
-        ResetWindowState();
-        BuiltInResources.Root = null!;
+        LauncherState.ResetForTests();
         Driver.Dispose();
     }
 
@@ -46,16 +46,6 @@ public sealed class LoadingWindowFixture : IDisposable
         GUIManagerAOT.Instance = new GUIManagerAOT();
         yield return GUIManagerAOT.Instance.Initialize();
         Utils.loadingView = UILoadingWinView.Instance;
-    }
-
-    public static void ResetWindowState()
-    {
-        GUIManagerAOT.Instance = null;
-        UILoadingWinView.Instance = null;
-        WindowsRoot.Instance = null;
-        Utils.loadingView = null;
-        APPGlobals.uiRoot = null;
-        APPEntry.Ins = null;
     }
 
     /// <summary>The App's resource folder in the source tree (tests build elsewhere).</summary>

@@ -3,14 +3,11 @@ using Engine.Rendering;
 
 namespace Launcher.Tests.Windows;
 
+[Collection(LauncherCollection.Name)]
 /// <summary>How the loading window is set up from its template: each test opens its own.</summary>
 public class LoadingWindowSetupTests : IDisposable
 {
-    public void Dispose()
-    {
-        GameChannelMgr.channelForTests = null;
-        LoadingWindowFixture.ResetWindowState();
-    }
+    public void Dispose() => LauncherState.ResetForTests();
 
     [Theory]
     [InlineData(GameChannel.Vivo, true)]
@@ -19,8 +16,7 @@ public class LoadingWindowSetupTests : IDisposable
     [InlineData(GameChannel.NeiBu, false)]
     public void The_health_notice_replaces_the_template_text_only_for_two_channels(GameChannel channel, bool notice)
     {
-        GameChannelMgr.channelForTests = channel;
-        using var f = new LoadingWindowFixture();
+        using var f = new LoadingWindowFixture(channel: channel);
         var text = f.View.lblTip!.Text;
         Assert.Equal(notice, text.StartsWith(LoadingNotice.Line1 + "\n" + LoadingNotice.Line2 + "\n" + LoadingNotice.Line3 + "\n", StringComparison.Ordinal));
         if (notice) Assert.Equal(5, text.Split('\n').Length);

@@ -5,6 +5,7 @@ using Engine.UI;
 
 namespace Launcher.Tests.Windows;
 
+[Collection(LauncherCollection.Name)]
 public class LoadingWindowTests : IDisposable
 {
     private readonly LoadingWindowFixture _f = new();

@@ -4,6 +4,7 @@ using Engine.UI;
 
 namespace Launcher.Tests.Windows;
 
+[Collection(LauncherCollection.Name)]
 public class RenderProxyTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();

@@ -4,13 +4,14 @@ using Engine.UI;
 
 namespace Launcher.Tests.Windows;
 
+[Collection(LauncherCollection.Name)]
 public class ScreenFitTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
 
     public ScreenFitTests()
     {
-        LoadingWindowFixture.ResetWindowState();
+        LauncherState.ResetForTests();
         // A root whose adjustment is 1: one UI unit per pixel.
         var root = new SceneObject("WindowsRoot");
         root.AddComponent<WindowsRoot>();
@@ -22,8 +23,7 @@ public class ScreenFitTests : IDisposable
 
     public void Dispose()
     {
-        LoadingWindowFixture.ResetWindowState();
-        SetScreen(1280, 720);
+        LauncherState.ResetForTests();
         _driver.Dispose();
     }
 

@@ -3,15 +3,16 @@ using Engine;
 
 namespace Launcher.Tests.Windows;
 
+[Collection(LauncherCollection.Name)]
 public class UtilsTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
 
-    public UtilsTests() => LoadingWindowFixture.ResetWindowState();
+    public UtilsTests() => LauncherState.ResetForTests();
 
     public void Dispose()
     {
-        LoadingWindowFixture.ResetWindowState();
+        LauncherState.ResetForTests();
         _driver.Dispose();
     }
 
@@ -24,6 +25,7 @@ public class UtilsTests : IDisposable
         Assert.Empty(EngineConsole.Captured);
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void Without_a_loading_window_a_question_is_logged_and_its_wait_never_ends()
     {

@@ -2,6 +2,7 @@ using Engine;
 
 namespace Launcher.Tests.Windows;
 
+[Collection(LauncherCollection.Name)]
 public class ViewBaseLifeCycleTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();

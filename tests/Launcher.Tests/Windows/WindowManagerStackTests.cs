@@ -3,6 +3,7 @@ using Engine.UI;
 
 namespace Launcher.Tests.Windows;
 
+[Collection(LauncherCollection.Name)]
 public class WindowManagerStackTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
@@ -11,13 +12,14 @@ public class WindowManagerStackTests : IDisposable
 
     public WindowManagerStackTests()
     {
+        LauncherState.ResetForTests();
         GUIManagerAOT.Instance = _manager;
         _root = new SceneObject("UIRoot") { Tag = GUIManagerAOT.RootTag };
     }
 
     public void Dispose()
     {
-        GUIManagerAOT.Instance = null;
+        LauncherState.ResetForTests();
         _driver.Dispose();
     }
 
@@ -361,6 +363,7 @@ public class WindowManagerStackTests : IDisposable
         Assert.Empty(_manager.ShownWindows);
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void A_window_type_without_any_template_gives_null_and_says_so()
     {

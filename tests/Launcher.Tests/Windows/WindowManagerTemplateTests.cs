@@ -3,6 +3,7 @@ using Engine;
 
 namespace Launcher.Tests.Windows;
 
+[Collection(LauncherCollection.Name)]
 /// <summary>Windows loaded from built-in templates: where the instance goes and how often the template is used.</summary>
 public sealed class WindowManagerTemplateTests : IDisposable
 {
@@ -12,7 +13,7 @@ public sealed class WindowManagerTemplateTests : IDisposable
 
     public WindowManagerTemplateTests()
     {
-        LoadingWindowFixture.ResetWindowState();
+        LauncherState.ResetForTests();
         GUIManagerAOT.Instance = _manager;
         Directory.CreateDirectory(Path.Combine(_folder, "KUI"));
         // Placed and scaled in the template: the instance keeps the position, not the scale.
@@ -30,9 +31,7 @@ public sealed class WindowManagerTemplateTests : IDisposable
 
     public void Dispose()
     {
-        LoadingWindowFixture.ResetWindowState();
-        BuiltInResources.Root = null!;
-        BuiltInResources.Refresh();
+        LauncherState.ResetForTests();
         _driver.Dispose();
         Directory.Delete(_folder, true);
     }
