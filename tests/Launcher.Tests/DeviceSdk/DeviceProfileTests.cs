@@ -1,3 +1,4 @@
+using Engine.Testing;
 using DeviceSdk;
 using Engine;
 
@@ -67,6 +68,7 @@ public class DeviceProfileTests : IDisposable
         Assert.True(EngineConsole.HasCaptured(LogLevel.Error, "could not be read"));
     }
 
+    [ExpectsLoggedErrors]
     [Theory]
     [InlineData("over the limit")]
     [InlineData("/dev/zero")]
@@ -92,6 +94,7 @@ public class DeviceProfileTests : IDisposable
         Assert.True(DeviceProfile.Load(path).Cellular);
     }
 
+    [ExpectsLoggedErrors]
     [Theory]
     [InlineData("file", "")]
     [InlineData("text", "{ \"a\nb\": 1 }")]

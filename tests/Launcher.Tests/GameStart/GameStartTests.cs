@@ -1,3 +1,4 @@
+using Engine.Testing;
 using System.Security.Cryptography;
 using Engine;
 
@@ -136,6 +137,7 @@ public class GameStartTests : GameStartFixture
         Assert.Equal(0, ModuleHooks.Calls);
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void An_index_the_hub_cannot_use_stops_the_start_with_a_console_line_and_keeps_the_loading_window()
     {

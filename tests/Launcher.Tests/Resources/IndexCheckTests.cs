@@ -1,8 +1,10 @@
 using System.Text.Json;
 using Engine;
+using Engine.Testing;
 
 namespace Launcher.Tests.Resources;
 
+[Collection(LauncherCollection.Name)]
 public class IndexCheckTests : ResourceFixture
 {
     // Index texts as a server or a damaged device file could hold them; "a" depends on "b".
@@ -65,6 +67,7 @@ public class IndexCheckTests : ResourceFixture
         Assert.InRange(fault.Length, 80, 160);
     }
 
+    [ExpectsLoggedErrors]
     [Fact]
     public void The_loader_never_opens_a_pack_outside_the_pack_folder_whatever_index_it_is_given()
     {
