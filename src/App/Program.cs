@@ -32,6 +32,7 @@ using var contentHost = ContentHost.Start(Platform.Settings, baseDir);
 DeviceSdk.DesktopDeviceSdk.Install(options.DeviceProfile);
 
 var world = World.CreateCurrent(new SystemClock());
+if (options.TestHooks) TestHooks.Start(world);
 FirstScene.Build();
 
 RaylibWindowHost? window = null;
@@ -52,6 +53,7 @@ try
         ScreenshotPath = options.Screenshot,
     });
     EngineConsole.Info($"Exiting with code {code}.");
+    EngineConsole.Event("app.exit", ("code", code));
     return code;
 }
 finally

@@ -6,7 +6,7 @@ public enum LogLevel { Info, Warning, Error }
 /// The engine console: time-stamped info, warning and error lines to standard error and to a log file.
 /// Safe from any thread.
 /// </summary>
-public static class EngineConsole
+public static partial class EngineConsole
 {
     private static readonly Lock Gate = new();
     private static StreamWriter? _file;

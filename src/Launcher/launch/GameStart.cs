@@ -138,5 +138,6 @@ public partial class GameStart : Component
     {
         Failure = reason;
         EngineConsole.Error($"Game module not started: {reason}.");
+        EngineConsole.Event("game.refused", ("reason", reason));
     }
 }
