@@ -61,7 +61,10 @@ public partial class GameStart : Component
         }
         onInitialize_ = entry.GetMethod(EntryMethodName, BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
         if (onInitialize_ == null)
+        {
             EngineConsole.Error($"Game module {assembly.GetName().Name}: \"{EntryTypeName}\" has no public static \"{EntryMethodName}()\"; nothing of the game runs.");
+            EngineConsole.Event("game.noentry", ("method", EntryMethodName));
+        }
         yield return null;
     }
 

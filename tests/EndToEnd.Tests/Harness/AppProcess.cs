@@ -34,7 +34,10 @@ public sealed class AppProcess : IDisposable
     public string StandardError { get { lock (_err) return _err.ToString(); } }
     public string StandardOutput { get { lock (_out) return _out.ToString(); } }
 
-    /// <summary>Waits until the engine console (standard error) holds the text; false when the App ended or time ran out.</summary>
+    /// <summary>
+    /// Waits until the engine console (standard error) holds the text; false when the App ended or time ran out.
+    /// For a message without an event line; prefer <see cref="WaitForEvent"/>.
+    /// </summary>
     public bool WaitForConsole(string fragment, TimeSpan limit)
     {
         var sw = Stopwatch.StartNew();

@@ -84,6 +84,24 @@ internal sealed class UpdateInstall : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Waits until persistent storage holds at least <paramref name="count"/> finished packs whose names start
+    /// with <paramref name="prefix"/>; false when the App ended or time ran out first.
+    /// </summary>
+    public bool WaitForPacks(AppProcess app, string prefix, int count, TimeSpan limit)
+    {
+        var ab = Path.Combine(Data, "ab");
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < limit && !app.Process.HasExited)
+        {
+            // A pack being written has a temporary name that starts with a dot.
+            if (Directory.Exists(ab) && Directory.EnumerateFiles(ab, prefix + "*").Count(f => !Path.GetFileName(f).StartsWith('.')) >= count)
+                return true;
+            Thread.Sleep(1);
+        }
+        return false;
+    }
+
     public List<string> StalePacks(HashSet<string> serverPacks)
     {
         var ab = Path.Combine(Data, "ab");
