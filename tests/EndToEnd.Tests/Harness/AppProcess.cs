@@ -132,6 +132,8 @@ public sealed class AppProcess : IDisposable
 
     private AppEvent? Ask(string command, string argument, string answer, TimeSpan limit)
     {
+        if (!Process.StartInfo.ArgumentList.Contains(AppInstall.TestHooks))
+            throw new InvalidOperationException($"the App was started without {AppInstall.TestHooks}, so it does not answer \"{command}\"");
         var id = Interlocked.Increment(ref _requests).ToString(System.Globalization.CultureInfo.InvariantCulture);
         try
         {
