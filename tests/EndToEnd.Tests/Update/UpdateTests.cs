@@ -52,12 +52,20 @@ public class UpdateTests
         for (var run = 0; run < 20; run++)
         {
             install.ResetDevice();
-            // The moment is a point of the work, not of the clock: after so many packs are in place, during the
-            // unpacking of the shipped packs (one run in four) or during the download.
-            var (prefix, count) = run % 4 == 0 ? ("", random.Next(1, shipped.Count + 1)) : (LargeUpdate.Prefix, random.Next(1, packs));
+            // The moment is a point of the work, not of the clock: after so many shipped packs are unpacked, after
+            // so many packs are downloaded, or once the new index is saved (the version follows at once, so that
+            // kill mostly lands after the work).
+            var (prefix, count) = (run % 5) switch
+            {
+                0 => ("", random.Next(1, shipped.Count + 1)),
+                4 => ("index", 0),
+                _ => (LargeUpdate.Prefix, random.Next(1, packs)),
+            };
+            string Point() => prefix == "index" ? "the saved index" : $"{count} packs named {prefix}*";
             using (var app = install.Start())
             {
-                Assert.True(install.WaitForPacks(app, prefix, count, Limit), $"run {run}: {count} packs never arrived\n{app.StandardError}");
+                var reached = prefix == "index" ? install.WaitForServerIndex(app, Limit) : install.WaitForPacks(app, prefix, count, Limit);
+                Assert.True(reached, $"run {run}: the App never reached {Point()}\n{app.StandardError}");
                 app.Kill();
             }
             if (!install.DeviceMatchesServer(out _))
@@ -68,10 +76,10 @@ public class UpdateTests
             using (var app = install.Start())
             {
                 Assert.True(install.WaitUpToDate(app, Limit, out var why, staleAllowed: true),
-                    $"run {run}, killed at {count} packs named {prefix}*: {why}\n{app.StandardError}");
+                    $"run {run}, killed at {Point()}: {why}\n{app.StandardError}");
             }
         }
-        // Most kills must have hit the work itself, not the time after it.
-        Assert.True(interrupted >= 15, $"only {interrupted} of 20 kills left the device short of the server's version");
+        // The kills during the unpacking and the download (16 of 20) must have left the device short.
+        Assert.True(interrupted >= 14, $"only {interrupted} of 20 kills left the device short of the server's version");
     }
 }
