@@ -166,6 +166,7 @@ public sealed class BoardWindow : ViewBaseAOT
     {
         _message = $"Goal reached in {steps} steps.";
         EngineConsole.Info($"Sample game: goal ({_board.Unit.X}, {_board.Unit.Y}) reached in {steps} steps.");
+        EngineConsole.Event("game.goal", ("x", _board.Unit.X), ("y", _board.Unit.Y), ("steps", steps));
         Refresh();
     }
 

@@ -10,5 +10,6 @@ public static class GameEntry
         node.MarkKeepAcrossScenes();
         node.AddComponent<GameDirector>();
         EngineConsole.Info("Sample game: started.");
+        EngineConsole.Event("game.started");
     }
 }

@@ -41,6 +41,7 @@ internal sealed class ContentHost : IDisposable
         if (remote.Length > 0)
         {
             EngineConsole.Info($"Remote configuration from the settings: {remote}; no content server started.");
+            EngineConsole.Event("contenthost.none", ("reason", "settings"), ("url", remote));
             return new ContentHost(null, BootstrapJson(remote, settings.GetString(RemoteConfig2Key).Trim()));
         }
 
@@ -48,6 +49,7 @@ internal sealed class ContentHost : IDisposable
         if (!Directory.Exists(folder))
         {
             EngineConsole.Warning($"Content folder {folder} not found; no content server started.");
+            EngineConsole.Event("contenthost.none", ("reason", "missing"), ("folder", folder));
             return new ContentHost(null, null);
         }
         try

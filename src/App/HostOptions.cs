@@ -11,6 +11,7 @@ internal sealed record HostOptions
     public double? Seconds { get; init; }
     public string? Screenshot { get; init; }
     public string? DeviceProfile { get; init; }
+    public bool TestHooks { get; init; } // end-to-end tests only; not a user option
 
     public const string Usage =
         "usage: Launcher.App [--headless] [--data-dir DIR] [--frames N] [--seconds S] [--screenshot FILE] [--device FILE]";
@@ -33,6 +34,7 @@ internal sealed record HostOptions
                     "--seconds" => o with { Seconds = double.Parse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture) },
                     "--screenshot" => o with { Screenshot = Next() },
                     "--device" => o with { DeviceProfile = Next() },
+                    "--test-hooks" => o with { TestHooks = true },
                     _ => throw new FormatException($"unknown option {a}"),
                 };
             }

@@ -31,6 +31,7 @@ EngineConsole.Info($"{Platform.AppName} {Platform.AppVersion} starting; data in 
 using var contentHost = ContentHost.Start(Platform.Settings, baseDir);
 DeviceSdk.DesktopDeviceSdk.Install(options.DeviceProfile);
 
+if (options.TestHooks) TestHooks.Start(world);
 FirstScene.Build();
 
 RaylibWindowHost? window = null;
@@ -51,6 +52,7 @@ try
         ScreenshotPath = options.Screenshot,
     });
     EngineConsole.Info($"Exiting with code {code}.");
+    EngineConsole.Event("app.exit", ("code", code));
     return code;
 }
 finally

@@ -106,6 +106,7 @@ public sealed class DesktopDeviceSdk
         var grant = Profile.PermissionsGranted != false;
         if (grant) _store.Grant(_named);
         EngineConsole.Info($"Device SDK: permissions {(grant ? "granted" : "refused")}: {(_named.Count == 0 ? "(none named)" : string.Join(", ", _named))}.");
+        EngineConsole.Event("device.permissions", ("granted", grant), ("answers", Profile.SdkAnswers != false));
         if (Profile.SdkAnswers == false)
         {
             EngineConsole.Info("Device SDK: this profile never answers a permission request.");

@@ -88,7 +88,7 @@ public sealed class ConsoleSink
 }
 
 /// <summary>The current world's console (outside any world, the process's own).</summary>
-public static class EngineConsole
+public static partial class EngineConsole
 {
     private static ConsoleSink S => EngineServices.Current.Console;
 

@@ -158,6 +158,7 @@ public static class Platform
     public static void Quit(int exitCode = 0)
     {
         EngineConsole.Info("Quit requested.");
+        EngineConsole.Event("app.quit", ("code", exitCode));
         World.Current?.RequestQuit(exitCode);
     }
 

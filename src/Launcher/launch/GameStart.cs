@@ -67,7 +67,10 @@ public partial class GameStart : Component
         }
         onInitialize_ = entry.GetMethod(EntryMethodName, BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
         if (onInitialize_ == null)
+        {
             EngineConsole.Error($"Game module {assembly.GetName().Name}: \"{EntryTypeName}\" has no public static \"{EntryMethodName}()\"; nothing of the game runs.");
+            EngineConsole.Event("game.noentry", ("method", EntryMethodName));
+        }
         yield return null;
     }
 
@@ -144,6 +147,7 @@ public partial class GameStart : Component
     {
         Failure = OneLine(reason);
         EngineConsole.Error($"Game module not started: {Failure}.");
+        EngineConsole.Event("game.refused", ("reason", Failure));
     }
 
     private static string OneLine(string text) => string.Create(text.Length, text, (span, t) =>

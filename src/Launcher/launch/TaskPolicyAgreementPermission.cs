@@ -30,6 +30,7 @@ public class TaskPolicyAgreementPermission : GTask
             if (window != null)
             {
                 EngineConsole.Info($"TaskPolicyAgreementPermission: asking for consent ({(needAgreement ? "agreement not given yet" : "permissions missing")}).");
+                EngineConsole.Event("consent.asking", ("reason", needAgreement ? "agreement" : "permissions"));
                 window.ShowWindow_TAMRO(false, 0);
             }
             else
@@ -51,6 +52,7 @@ public class TaskPolicyAgreementPermission : GTask
         EventDispatcherAOT.Ins.RemoveListener(this);
         GUIManagerAOT.Instance?.Hide<KVLPermissionDesc>();
         EngineConsole.Info("TaskPolicyAgreementPermission: consent and permissions settled.");
+        EngineConsole.Event("consent.settled");
         SetFinished();
     }
 

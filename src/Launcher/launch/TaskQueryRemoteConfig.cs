@@ -38,6 +38,7 @@ public class TaskQueryRemoteConfig : GTask
                 using (var request = WebRequest.Get(string.Format(CultureInfo.InvariantCulture, "{0}?{1}", address, Time.LocalTicks)))
                 {
                     this.Log("Querying url：" + address);
+                    EngineConsole.Event("config.query", ("url", address));
                     request.Timeout = 3;
                     yield return request.Send();
                     string? text = request.Text;

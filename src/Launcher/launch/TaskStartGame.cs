@@ -20,6 +20,7 @@ public class TaskStartGame : GTask
         EventDispatcherAOT.Ins.RemoveListener(this);
         GUIManagerAOT.Instance?.Close();
         EngineConsole.Info("TaskStartGame: the game has taken over; the launcher's windows are closed.");
+        EngineConsole.Event("game.tookover");
     }
 
     private IEnumerator Run()

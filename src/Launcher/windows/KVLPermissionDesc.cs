@@ -52,6 +52,7 @@ public class KVLPermissionDesc : ViewBaseAOT
         {
             SaveUserAgreementState(2);
             EngineConsole.Info("KVLPermissionDesc: the user agreed; asking the device SDK for the permissions.");
+            EngineConsole.Event("consent.agreed");
             SDKInterface.Instance?.RequestPermission();
             SDKInterface.Instance?.InitPlatformSdk(1);
         }

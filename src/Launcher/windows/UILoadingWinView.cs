@@ -116,6 +116,7 @@ public class UILoadingWinView : ProgressWindow
     private void PrepareBox(string content, string okString, string cancelString)
     {
         EngineConsole.Info($"Loading window asks: {content}");
+        EngineConsole.Event("box.shown", ("content", content), ("ok", okString), ("cancel", cancelString));
         // An empty Cancel caption shows the OK button alone.
         mMsgBoxCancel?.Node.SetActive(!string.IsNullOrEmpty(cancelString));
         if (mButtonGrid != null)

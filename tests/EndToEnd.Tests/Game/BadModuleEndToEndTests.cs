@@ -50,8 +50,9 @@ public sealed class BadModuleEndToEndTests
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains(why, w => run.StandardError.Contains(w, StringComparison.Ordinal));
-        Assert.DoesNotContain("Sample game: started.", run.StandardError);
-        Assert.DoesNotContain("the game has taken over", run.StandardError);
+        Assert.True(run.HasEvent(fault == "no OnInitialize" ? "game.noentry" : "game.refused"), run.ToString());
+        Assert.False(run.HasEvent("game.started"), run.ToString());
+        Assert.False(run.HasEvent("game.tookover"), run.ToString());
     }
 
     [Fact]

@@ -11,12 +11,8 @@ namespace EndToEnd.Tests.Game;
 public sealed class SampleGameEndToEndTests(DisplayFixture fixture)
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
-    private const string GameStarted = "Sample game: started.";
-    private const string TookOver = "the game has taken over; the launcher's windows are closed";
-
-    // Window pixels of the consent window (1280 x 720, one UI unit per pixel): the necessary rows' check boxes and Agree.
-    private static readonly (int X, int Y)[] NecessaryBoxes = [(1010, 257), (1010, 339), (1010, 421)];
-    private static readonly (int X, int Y) Agree = (810, 630);
+    private const string GameStarted = "game.started";
+    private const string TookOver = "game.tookover";
 
     [SkippableFact]
     public void First_start_asks_consent_unpacks_updates_and_plays_then_a_second_start_goes_straight_to_the_game()
@@ -27,24 +23,22 @@ public sealed class SampleGameEndToEndTests(DisplayFixture fixture)
         var shot = Path.Combine(ArtefactFolder(), "sample-game-first-start.png");
         File.Delete(shot);
 
-        using (var first = app.Start(["--seconds", "25", "--screenshot", shot], fixture.Display.Name))
+        using (var first = app.Start(["--seconds", "25", "--screenshot", shot, AppInstall.TestHooks], fixture.Display.Name))
         {
-            Assert.True(first.WaitForConsole("asking for consent", TimeSpan.FromSeconds(30)), first.StandardError);
+            first.Expect("consent.asking", TimeSpan.FromSeconds(30));
             var xdo = new XDoTool(fixture.Display.Name!);
             var window = xdo.FindWindow("Vantrel", TimeSpan.FromSeconds(10));
             Assert.NotNull(window);
-            Thread.Sleep(1000); // a few frames, so the rows have laid out
-            foreach (var (bx, by) in NecessaryBoxes) xdo.Click(window, bx, by);
-            xdo.Click(window, Agree.X, Agree.Y);
-            Assert.True(first.WaitForConsole(GameStarted, TimeSpan.FromSeconds(30)), first.StandardError);
-            Assert.True(first.WaitForConsole(TookOver, TimeSpan.FromSeconds(30)), first.StandardError);
+            foreach (var box in Widgets.NecessaryBoxes) xdo.Click(window, first, box, Limit);
+            xdo.Click(window, first, Widgets.Agree, Limit);
+            first.Expect(GameStarted, TimeSpan.FromSeconds(30));
+            first.Expect(TookOver, TimeSpan.FromSeconds(30));
             // Play: a click on the board's bottom-right cell sends the unit there.
-            var (x, y) = CellPixel(15, 9);
-            xdo.Click(window, x, y);
-            Assert.True(first.WaitForConsole("Sample game: goal (15, 9) reached", TimeSpan.FromSeconds(15)), first.StandardError);
+            xdo.Click(window, first, "Board/cell_15_9", Limit);
+            first.Expect("game.goal", TimeSpan.FromSeconds(15), e => e.Int("x") == 15 && e.Int("y") == 9);
             var run = first.WaitForExit(Limit);
             Assert.True(run.ExitCode == 0, run.ToString());
-            Assert.DoesNotContain("Game module not started", run.StandardError);
+            Assert.False(run.HasEvent("game.refused"), run.ToString());
         }
 
         // Unpacked 1.0.0, then updated to 1.0.1: the changed and added packs are there, the removed one is gone.
@@ -57,16 +51,12 @@ public sealed class SampleGameEndToEndTests(DisplayFixture fixture)
         var before = Snapshot(app.DataFolder);
         var second = app.Run(["--seconds", "6"], Limit, fixture.Display.Name);
         Assert.True(second.ExitCode == 0, second.ToString());
-        Assert.DoesNotContain("asking for consent", second.StandardError);
-        Assert.Contains(GameStarted, second.StandardError);
-        Assert.Contains(TookOver, second.StandardError);
+        Assert.False(second.HasEvent("consent.asking"), second.ToString());
+        Assert.True(second.HasEvent(GameStarted), second.ToString());
+        Assert.True(second.HasEvent(TookOver), second.ToString());
         // Nothing was copied or downloaded: every pack is as the first start left it.
         Assert.Equal(before, Snapshot(app.DataFolder));
     }
-
-    /// <summary>The window pixel of a board cell: the board is centred at (-150, 0) of the 1280x720 design, 16x10 cells of 52.</summary>
-    private static (int X, int Y) CellPixel(int cx, int cy) =>
-        (640 - 150 + (int)((cx - 7.5f) * 52), 360 - (int)((4.5f - cy) * 52));
 
     /// <summary>The board's floor and wall colours cover a good part of the picture.</summary>
     private static void AssertShowsTheBoard(string shot)

@@ -35,6 +35,9 @@ public sealed class AppInstall : IDisposable
         File.WriteAllText(SettingsPath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
 
+    /// <summary>The App's test-only option: commands on standard input (see <see cref="AppProcess.Locate"/>).</summary>
+    public const string TestHooks = "--test-hooks";
+
     /// <summary>Starts the App with the data folder set; the caller adds --headless or a display.</summary>
     public AppProcess Start(IEnumerable<string> args, string? display = null)
     {
@@ -43,6 +46,7 @@ public sealed class AppInstall : IDisposable
             WorkingDirectory = AppFolder,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            RedirectStandardInput = true,
             UseShellExecute = false,
         };
         psi.ArgumentList.Add(Path.Combine(AppFolder, "Launcher.App.dll"));

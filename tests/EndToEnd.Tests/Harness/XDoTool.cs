@@ -28,6 +28,13 @@ public sealed class XDoTool(string display)
     public void Click(string window, int x, int y) =>
         Run("mousemove", "--window", window, x.ToString(), y.ToString(), "sleep", "0.25", "mousedown", "1", "sleep", "0.3", "mouseup", "1", "sleep", "0.15");
 
+    /// <summary>Clicks the widget at this scene path where the App says a click reaches it.</summary>
+    public void Click(string window, AppProcess app, string path, TimeSpan limit)
+    {
+        var (x, y) = app.Locate(path, limit);
+        Click(window, x, y);
+    }
+
     public void Key(string window, string key) => Run("key", "--window", window, key);
 
     private (int Code, string Output) Run(params string[] args)

@@ -1,4 +1,5 @@
 using EndToEnd.Tests.Harness;
+using Engine;
 using StbImageSharp;
 
 namespace EndToEnd.Tests.Host;
@@ -35,7 +36,7 @@ public sealed class HostTests(DisplayFixture fixture)
         using var app = new AppInstall();
         var run = app.Run(["--headless", "--frames", "30"], Limit);
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains("Exiting with code 0.", File.ReadAllText(app.LogPath));
+        Assert.Contains(EngineConsole.EventMarker + """{"id":"app.exit","code":0}""", File.ReadAllText(app.LogPath));
     }
 
     [SkippableFact]

@@ -60,7 +60,7 @@ public class FaultyServerTests
 
         using var app = install.Start();
         Assert.True(install.WaitUpToDate(app, Limit, out var why), why + "\n" + app.StandardError);
-        Assert.Contains("Querying url：" + new Uri(server.BaseAddress, "slow-config").AbsoluteUri, app.StandardError);
-        Assert.Contains("Querying url：" + server.ReplyAddress, app.StandardError);
+        Assert.True(app.HasEvent("config.query", e => e.Text("url") == new Uri(server.BaseAddress, "slow-config").AbsoluteUri), app.StandardError);
+        Assert.True(app.HasEvent("config.query", e => e.Text("url") == server.ReplyAddress), app.StandardError);
     }
 }

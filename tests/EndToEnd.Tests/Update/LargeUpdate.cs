@@ -5,6 +5,9 @@ namespace EndToEnd.Tests.Update;
 /// <summary>Grows the copy's server tree into a large update: many more packs in its index, and a newer version.</summary>
 internal static class LargeUpdate
 {
+    /// <summary>What the names of the added packs start with.</summary>
+    public const string Prefix = "bulk";
+
     public static void Make(UpdateInstall install, int packs, int packSize)
     {
         var index = UpdateInstall.ReadIndex(install.ServerTree);
@@ -13,7 +16,7 @@ internal static class LargeUpdate
         for (var i = 0; i < packs; i++)
         {
             random.NextBytes(bytes);
-            var name = "bulk" + i.ToString("000");
+            var name = Prefix + i.ToString("000");
             File.WriteAllBytes(Path.Combine(install.ServerTree, "ab", name), bytes);
             index.abs.Add(new A_B { name = name, hash = Convert.ToHexStringLower(MD5.HashData(bytes)), size = packSize });
         }

@@ -30,9 +30,9 @@ public class StaticServerTests
         using var server = StartNginx(nginx!, install.App.Root, content, port);
         using (var app = install.Start())
         {
-            Assert.True(app.WaitForConsole("no content server started", Limit), app.StandardError);
+            app.Expect("contenthost.none", Limit);
             Assert.True(install.WaitUpToDate(app, Limit, out var why), why + "\n" + app.StandardError + "\n" + server.Log());
-            Assert.True(app.WaitForConsole("Sample game: started.", Limit), app.StandardError);
+            app.Expect("game.started", Limit);
         }
         Assert.Contains("/android/ab/", File.ReadAllText(server.AccessLog));
     }

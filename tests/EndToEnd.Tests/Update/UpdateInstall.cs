@@ -84,6 +84,41 @@ internal sealed class UpdateInstall : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Waits until persistent storage holds at least <paramref name="count"/> finished packs whose names start
+    /// with <paramref name="prefix"/>; false when the App ended or time ran out first.
+    /// </summary>
+    public bool WaitForPacks(AppProcess app, string prefix, int count, TimeSpan limit)
+    {
+        var ab = Path.Combine(Data, "ab");
+        // A pack being written has a temporary name that starts with a dot.
+        return WaitFor(app, limit, () => Directory.Exists(ab) &&
+            Directory.EnumerateFiles(ab, prefix + "*").Count(f => !Path.GetFileName(f).StartsWith('.')) >= count);
+    }
+
+    /// <summary>Waits until persistent storage holds the server's index; false when the App ended or time ran out first.</summary>
+    public bool WaitForServerIndex(AppProcess app, TimeSpan limit)
+    {
+        var server = File.ReadAllBytes(Path.Combine(ServerTree, "index.json"));
+        var device = Path.Combine(Data, "index.json");
+        return WaitFor(app, limit, () =>
+        {
+            try { return File.Exists(device) && File.ReadAllBytes(device).AsSpan().SequenceEqual(server); }
+            catch (IOException) { return false; }
+        });
+    }
+
+    private static bool WaitFor(AppProcess app, TimeSpan limit, Func<bool> reached)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < limit && !app.Process.HasExited)
+        {
+            if (reached()) return true;
+            Thread.Sleep(1);
+        }
+        return false;
+    }
+
     public List<string> StalePacks(HashSet<string> serverPacks)
     {
         var ab = Path.Combine(Data, "ab");

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace EndToEnd.Tests.Update;
 
 /// <summary>The real App against its content server on 127.0.0.1, headless; persistent storage checked afterwards.</summary>
@@ -18,7 +16,7 @@ public class UpdateTests
         using (var app = install.Start())
         {
             Assert.True(install.WaitUpToDate(app, Limit, out var why), why + "\n" + app.StandardError);
-            Assert.True(app.WaitForConsole("Sample game: started.", Limit), app.StandardError);
+            app.Expect("game.started", Limit);
         }
         foreach (var name in packageOnly)
             Assert.False(File.Exists(Path.Combine(install.Data, "ab", name)), name + " should have been deleted");
@@ -36,7 +34,7 @@ public class UpdateTests
             .ToDictionary(f => f, File.GetLastWriteTimeUtc);
 
         using (var app = install.Start())
-            Assert.True(app.WaitForConsole("Sample game: started.", Limit), app.StandardError);
+            app.Expect("game.started", Limit);
         foreach (var (file, stamp) in stamps)
             Assert.Equal(stamp, File.GetLastWriteTimeUtc(file));
     }
@@ -45,24 +43,29 @@ public class UpdateTests
     public void Killed_at_random_moments_of_a_large_update_the_App_always_reaches_the_server_version_on_restart()
     {
         using var install = new UpdateInstall();
-        LargeUpdate.Make(install, packs: 300, packSize: 64 << 10);
+        const int packs = 300;
+        LargeUpdate.Make(install, packs, packSize: 64 << 10);
+        var shipped = UpdateInstall.ReadIndex(install.PackageTree).abs.Select(a => a.name).ToList();
         var random = new Random(20261231);
-        var sw = new Stopwatch();
-
-        // How long an undisturbed first start takes, to spread the kills over it.
-        sw.Start();
-        using (var app = install.Start())
-            Assert.True(install.WaitUpToDate(app, Limit, out var why), why + "\n" + app.StandardError);
-        var span = sw.Elapsed.TotalMilliseconds;
 
         var interrupted = 0;
         for (var run = 0; run < 20; run++)
         {
             install.ResetDevice();
-            var killAt = TimeSpan.FromMilliseconds(random.NextDouble() * span);
+            // The moment is a point of the work, not of the clock: after so many shipped packs are unpacked, after
+            // so many packs are downloaded, or once the new index is saved (the version follows at once, so that
+            // kill mostly lands after the work).
+            var (prefix, count) = (run % 5) switch
+            {
+                0 => ("", random.Next(1, shipped.Count + 1)),
+                4 => ("index", 0),
+                _ => (LargeUpdate.Prefix, random.Next(1, packs)),
+            };
+            string Point() => prefix == "index" ? "the saved index" : $"{count} packs named {prefix}*";
             using (var app = install.Start())
             {
-                Thread.Sleep(killAt);
+                var reached = prefix == "index" ? install.WaitForServerIndex(app, Limit) : install.WaitForPacks(app, prefix, count, Limit);
+                Assert.True(reached, $"run {run}: the App never reached {Point()}\n{app.StandardError}");
                 app.Kill();
             }
             if (!install.DeviceMatchesServer(out _))
@@ -73,10 +76,10 @@ public class UpdateTests
             using (var app = install.Start())
             {
                 Assert.True(install.WaitUpToDate(app, Limit, out var why, staleAllowed: true),
-                    $"run {run}, killed after {killAt.TotalMilliseconds:F0} ms: {why}\n{app.StandardError}");
+                    $"run {run}, killed at {Point()}: {why}\n{app.StandardError}");
             }
         }
-        // Most kills must have hit the work itself, not the time before or after it.
-        Assert.True(interrupted >= 10, $"only {interrupted} of 20 kills left the device short of the server's version");
+        // The kills during the unpacking and the download (16 of 20) must have left the device short.
+        Assert.True(interrupted >= 14, $"only {interrupted} of 20 kills left the device short of the server's version");
     }
 }

@@ -6,16 +6,14 @@ namespace EndToEnd.Tests.Update;
 
 /// <summary>
 /// The message boxes of the online start-up tasks in the real App, in a 1280 x 720 window on the virtual
-/// display, answered by real clicks; the content server is the test's own, whose replies the test spoils and mends.
+/// display, answered by real clicks on the buttons the App locates; the content server is the test's own, whose replies the test spoils and mends.
 /// </summary>
 [Collection(WindowedCollection.Name)]
 public sealed class WindowedUpdateTests(DisplayFixture fixture)
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
-
-    // The box's buttons sit on a centred grid 112 units below the screen centre, 236 apart.
-    private static readonly (int X, int Y) OkButton = (640 - 118, 360 + 112);
-    private static readonly (int X, int Y) CancelButton = (640 + 118, 360 + 112);
+    private const string OkButton = Widgets.BoxOk;
+    private const string CancelButton = Widgets.BoxCancel;
 
     private sealed class Session : IDisposable
     {
@@ -24,7 +22,7 @@ public sealed class WindowedUpdateTests(DisplayFixture fixture)
         public AppProcess App = null!;
         public XDoTool Tool = null!;
         public string Window = "";
-        private int _asked;
+        private int _next;
 
         /// <summary>Starts the server and the App, which is pointed at the server's reply.</summary>
         public void Start(string display, Func<HttpContext, RequestDelegate, Task>? intercept = null)
@@ -43,44 +41,21 @@ public sealed class WindowedUpdateTests(DisplayFixture fixture)
 
         public void StartApp(string display)
         {
-            App = Install.App.Start(["--device", Install.DeviceProfile], display);
+            App = Install.App.Start(["--device", Install.DeviceProfile, AppInstall.TestHooks], display);
             Tool = new XDoTool(display);
         }
 
         /// <summary>Waits for the next box with this text (boxes are counted, so the same text can be awaited again).</summary>
         public void WaitAsked(string text)
         {
-            var marker = "Loading window asks: " + text;
-            var deadline = DateTime.UtcNow + Limit;
-            while (DateTime.UtcNow < deadline)
-            {
-                var count = Occurrences(App.StandardError, marker);
-                if (count > _asked)
-                {
-                    _asked = count;
-                    if (Window.Length == 0)
-                        Window = Tool.FindWindow("Vantrel", Limit) ?? throw new InvalidOperationException("no window");
-                    Thread.Sleep(300);
-                    return;
-                }
-                Assert.False(App.Process.HasExited, "the App ended:\n" + App.StandardError);
-                Thread.Sleep(100);
-            }
-            Assert.Fail($"no box \"{text}\":\n" + App.StandardError);
+            var shown = App.WaitForEvent("box.shown", Limit, e => e.Text("content") == text, _next);
+            Assert.True(shown != null, $"no box \"{text}\":\n" + App.StandardError);
+            _next = shown!.Index + 1;
+            if (Window.Length == 0)
+                Window = Tool.FindWindow("Vantrel", Limit) ?? throw new InvalidOperationException("no window");
         }
 
-        public void Press((int X, int Y) button) => Tool.Click(Window, button.X, button.Y);
-
-        private static int Occurrences(string text, string marker)
-        {
-            int count = 0, at = 0;
-            while ((at = text.IndexOf(marker, at, StringComparison.Ordinal)) >= 0)
-            {
-                count++;
-                at += marker.Length;
-            }
-            return count;
-        }
+        public void Press(string button) => Tool.Click(Window, App, button, Limit);
 
         public void Dispose()
         {
@@ -148,12 +123,13 @@ public sealed class WindowedUpdateTests(DisplayFixture fixture)
         SetAppEntry(s.Install, "9.0.0", 2);
         s.Start(fixture.Display.Name!);
         s.WaitAsked("需要更新版本");
-        Thread.Sleep(1500);
+        // Many frames later the launch is still held by the box.
+        s.App.Sync(Limit, 90);
         Assert.False(File.Exists(Path.Combine(s.Install.Data, "version.json")), "the launch went past the forced update");
         s.Press(CancelButton);
         var result = s.App.WaitForExit(Limit);
         Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.Contains("Quit requested.", result.StandardError);
+        Assert.True(result.HasEvent("app.quit"), result.ToString());
         Assert.False(File.Exists(Path.Combine(s.Install.Data, "version.json")));
     }
 

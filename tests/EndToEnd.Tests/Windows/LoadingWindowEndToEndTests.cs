@@ -6,16 +6,14 @@ namespace EndToEnd.Tests.Windows;
 
 /// <summary>
 /// The real App in a 1280 x 720 window (one UI unit per pixel) on a device without network: the loading window
-/// with its bar and the network message box, and a real click on the box's OK button (Quit for this box).
+/// with its bar and the network message box, and a real click on the box's OK button (Quit for this box), where
+/// the App says the button is.
 /// </summary>
 [Collection(WindowedCollection.Name)]
 public sealed class LoadingWindowEndToEndTests(DisplayFixture fixture)
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
-    private const string Asked = "Loading window asks: 网络似乎有问题";
-
-    // The box's buttons sit on a centred grid 112 units below the screen centre, 236 apart.
-    private static readonly (int X, int Y) OkButton = (640 - 118, 360 + 112);
+    private static bool Asked(AppEvent e) => e.Text("content")?.StartsWith("网络似乎有问题", StringComparison.Ordinal) == true;
 
     private static AppInstall OfflineInstall(out string profile)
     {
@@ -35,27 +33,31 @@ public sealed class LoadingWindowEndToEndTests(DisplayFixture fixture)
         var shot = Path.Combine(SampleGameEndToEndTests.ArtefactFolder(), "loading-window.png");
         File.Delete(shot);
 
-        // First run: the picture of the window with the box.
-        var run = install.Run(["--device", profile, "--seconds", "3", "--screenshot", shot], Limit, fixture.Display.Name);
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains(Asked, run.StandardError);
-        AssertShowsTheBox(shot);
+        // First run: the picture of the window with the box, and where its OK button is.
+        (int X, int Y) ok;
+        using (var first = install.Start(["--device", profile, "--seconds", "3", "--screenshot", shot, AppInstall.TestHooks], fixture.Display.Name))
+        {
+            first.Expect("box.shown", Limit, Asked);
+            ok = first.Locate(Widgets.BoxOk, Limit);
+            var run = first.WaitForExit(Limit);
+            Assert.True(run.ExitCode == 0, run.ToString());
+        }
+        AssertShowsTheBox(shot, ok);
 
         // Second run: click OK, which quits through the box's handler.
-        using var app = install.Start(["--device", profile], fixture.Display.Name);
-        Assert.True(app.WaitForConsole(Asked, Limit), "no message box:\n" + app.StandardError);
+        using var app = install.Start(["--device", profile, AppInstall.TestHooks], fixture.Display.Name);
+        app.Expect("box.shown", Limit, Asked);
         var tool = new XDoTool(fixture.Display.Name!);
         var window = tool.FindWindow("Vantrel", Limit);
         Assert.True(window != null, "no window");
-        Thread.Sleep(300);
-        tool.Click(window!, OkButton.X, OkButton.Y);
+        tool.Click(window!, app, Widgets.BoxOk, Limit);
         var result = app.WaitForExit(Limit);
         Assert.True(result.ExitCode == 0, result.ToString());
-        Assert.Contains("Quit requested.", result.StandardError);
+        Assert.True(result.HasEvent("app.quit"), result.ToString());
     }
 
-    // The OK button's gold and the box's dark frame are where the template puts them.
-    private static void AssertShowsTheBox(string shot)
+    // The OK button's gold where the App said the button is (below its caption), and the box's dark frame.
+    private static void AssertShowsTheBox(string shot, (int X, int Y) okButton)
     {
         Assert.True(File.Exists(shot), "no screenshot was written");
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
@@ -65,7 +67,7 @@ public sealed class LoadingWindowEndToEndTests(DisplayFixture fixture)
             var i = (y * image.Width + x) * 3;
             return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
         }
-        var ok = At(OkButton.X, OkButton.Y + 20);
+        var ok = At(okButton.X, okButton.Y + 20);
         Assert.True(ok.R > 150 && ok.R > ok.B + 60, $"no gold OK button at its place: {ok}");
         var frame = At(640, 300);
         Assert.True(frame.R < 60 && frame.G < 60 && frame.B < 80, $"no dark message box at the centre: {frame}");

@@ -48,6 +48,13 @@ public sealed class ConsentWindowTests : IDisposable
     private static readonly System.Numerics.Vector2 Vector2Zero = System.Numerics.Vector2.Zero;
 
     [Fact]
+    public void Unlike_other_windows_the_consent_window_does_not_go_back_on_a_background_click()
+    {
+        Assert.False(_window.goBackWhenClickBackground);
+        Assert.True(new SceneObject("other").AddComponent<Launcher.Tests.Windows.ProbeWindow>().goBackWhenClickBackground);
+    }
+
+    [Fact]
     public void Agree_follows_the_necessary_rows_only()
     {
         var rows = _window.itemList!;

@@ -213,6 +213,23 @@ public sealed class WebPageWindowTests : IDisposable
     }
 
     [Fact]
+    public void Offline_the_second_before_the_device_message_is_game_time()
+    {
+        Offline();
+        var window = Window();
+        Time.TimeScale = 0.5f;
+        try
+        {
+            window.Open(_server.Root + "page.html");
+            _rig.Driver.StepSeconds(1.8);
+            Assert.Equal(0, _rig.Count("ShowReleaseTips(\"网络连接不可用，请稍后再试\")"));
+            _rig.Driver.StepSeconds(0.4);
+            Assert.Equal(1, _rig.Count("ShowReleaseTips(\"网络连接不可用，请稍后再试\")"));
+        }
+        finally { Time.TimeScale = 1f; }
+    }
+
+    [Fact]
     public void An_empty_address_shows_the_window_without_a_page()
     {
         var window = Window();

@@ -112,6 +112,41 @@ public class ConfigTests : IDisposable
         Assert.All(texts, t => Assert.NotEqual("", t.FormatSafe(1.5, 12.0)));
     }
 
+    /// <summary>Every message text, in its order, exactly (full-width punctuation included).</summary>
+    public static readonly (string Name, string Text)[] MessageTexts =
+    [
+        ("Retry", "重试"),
+        ("Quit", "退出"),
+        ("Confirm", "确定"),
+        ("Cancle", "取消"),
+        ("GoToUpdating", "去更新"),
+        ("InvalideRes", "游戏资源损坏，请重新安装"),
+        ("APPInitFailed", "初始化失败，请重新安装或联系客服（1）"),
+        ("NetworkNotAvailable", "网络似乎有问题，请检查设备网络"),
+        ("NewAltAPPAvailable", "有新的版本，是否去更新？"),
+        ("NewNecessaryAPPAvailable", "需要更新版本"),
+        ("QueryRemoteConfigFailed", "无法获取服务器配置（0）"),
+        ("QueryRemoteVerFailed", "无法获取服务器配置（{0}）"),
+        ("InvalideRemoteConfig", "远程配置错误，请联系客服（{0}）"),
+        ("InsufficientStorageSpace", "存储空间不足，请清理后重试"),
+        ("UncompressResFailed", "解压文件失败"),
+        ("UpdateResFailed", "更新出错，请重试或联系客服（{0}）"),
+        ("UpdateResSucess", "更新完成"),
+        ("DownloadTipForCellularNetwork", "本次更新预计下载{0}兆字节，当前网络可能需要消耗流量，是否继续？"),
+        ("ProcessingTip0", "仙侠有路缘未尽，血海无涯骨作舟"),
+        ("ProcessingTip1", "万载以来苦修行，只为一朝问天道"),
+        ("ProcessingTip2", "我愿放大光明，驱除世间阴暗"),
+        ("UncompressResTip", "解压文件中，请不要关闭游戏，此过程不消耗流量"),
+        ("UpgradingResTip", "更新中，请不要关闭游戏（{0:f}/{1:f}兆字节）"),
+    ];
+
+    [Fact]
+    public void Every_message_text_is_the_launcher_s_own_word_for_word_in_order()
+    {
+        var fields = typeof(Language).GetFields().OrderBy(f => f.MetadataToken).Select(f => (f.Name, (string)f.GetValue(null)!));
+        Assert.Equal(MessageTexts, fields);
+    }
+
     private sealed class Exploding : IFormattable
     {
         public string ToString(string? format, IFormatProvider? formatProvider) => throw new InvalidOperationException("boom");

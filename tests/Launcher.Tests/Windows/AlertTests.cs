@@ -158,6 +158,20 @@ public class AlertTests : IDisposable
     }
 
     [Fact]
+    public void The_buttons_are_laid_out_after_Cancel_is_shown_or_hidden_so_a_lone_OK_sits_centred()
+    {
+        View.ShowMessageBox("two buttons", "重试", "退出", null, null);
+        var pair = View.mMsgBoxOk!.Node.LocalPosition.X;
+        Assert.True(pair < 0);
+        Assert.Equal(-pair, View.mMsgBoxCancel!.Node.LocalPosition.X);
+
+        View.ShowMessageBox("one button", "确定", "", null, null);
+        Assert.Equal(0f, View.mMsgBoxOk!.Node.LocalPosition.X);
+
+        View.ShowMessageBox("two buttons again", "重试", "退出", null, null);
+        Assert.Equal(pair, View.mMsgBoxOk!.Node.LocalPosition.X);
+    }
+    [Fact]
     public void A_click_on_another_object_does_nothing()
     {
         var ran = false;

@@ -91,6 +91,32 @@ public class LoadingWindowTests : IDisposable
         Assert.All(renderers, r => Assert.Equal(bgQueue + 1, r.Material!.RenderQueue));
     }
 
+    [Theory]
+    [InlineData(1f, 0.45, 0.55)]
+    [InlineData(0.5f, 0.95, 1.05)] // half speed: twice the real time
+    public void The_ribbon_shows_half_a_second_of_game_time_after_delayActive_starts(float timeScale, double before, double after)
+    {
+        View.piaodaiProxy!.SetActive(false);
+        Time.TimeScale = timeScale;
+        try
+        {
+            View.StartRoutine(View.delayActive());
+            _f.Driver.StepSeconds(before);
+            Assert.False(View.piaodaiProxy.ActiveSelf);
+            _f.Driver.StepSeconds(after - before);
+            Assert.True(View.piaodaiProxy.ActiveSelf);
+        }
+        finally { Time.TimeScale = 1f; }
+    }
+
+    [Fact]
+    public void Destroying_the_loading_window_clears_its_instance()
+    {
+        SceneObject.Destroy(View.Node);
+        _f.Driver.Step();
+        Assert.Null(UILoadingWinView.Instance);
+    }
+
     [Fact]
     public void The_particle_effect_is_active_with_its_shader_and_texture()
     {

@@ -105,6 +105,26 @@ public class ScreenFitTests : IDisposable
     }
 
     [Fact]
+    public void The_follower_measures_against_the_target_size_it_found_when_it_was_made()
+    {
+        // Made from a template, so the target is set before the creation callback, as in the windows.
+        var template = ObjectTemplate.Parse("""
+            { "name": "pair", "children": [
+                { "name": "target", "components": [ { "type": "Widget", "fields": { "Width": 100, "Height": 50 } } ] },
+                { "name": "follower", "position": [10, 20, 5], "scale": [1, 2, 3], "components": [
+                    { "type": "FitPosAndScaleWithTargetWidget", "fields": { "Target": { "$ref": "target" } } } ] } ] }
+            """, "pair");
+        var pair = template.Instantiate();
+        var target = pair.Find("target")!.GetComponent<Widget>()!;
+        var follower = pair.Find("follower")!;
+        // Resized before the first frame: the follower still measures against the size at its making.
+        target.SetDimensions(200, 50);
+        _driver.Step();
+        Assert.Equal(new Vector3(2, 2, 3), follower.LocalScale);
+        Assert.Equal(new Vector3(20, 20, 5), follower.LocalPosition);
+    }
+
+    [Fact]
     public void Following_a_target_scales_and_moves_in_proportion_and_leaves_z_alone()
     {
         var target = new SceneObject("target").AddComponent<Widget>();

@@ -187,6 +187,33 @@ public class WindowManagerStackTests : IDisposable
         Assert.Same(b, _manager.CurrentWindow);
     }
 
+    /// <summary>A window that writes its name to a shared list when it is hidden.</summary>
+    public sealed class OrderedWindow : ProbeWindow
+    {
+        public List<string>? Hidden;
+
+        public override bool OnHideOrlux()
+        {
+            Hidden?.Add(Node.Name);
+            return base.OnHideOrlux();
+        }
+    }
+
+    [Fact]
+    public void Close_hides_the_stacked_windows_front_to_back()
+    {
+        var hidden = new List<string>();
+        foreach (var name in new[] { "a", "b", "c" })
+        {
+            var w = NewWindow<OrderedWindow>(name);
+            w.Hidden = hidden;
+            _manager.Show(w, false, 0);
+        }
+
+        _manager.Close();
+
+        Assert.Equal(["c", "b", "a"], hidden);
+    }
     [Fact]
     public void Going_back_with_the_base_hide_shows_the_same_window_again()
     {
