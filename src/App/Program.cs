@@ -32,6 +32,7 @@ using var contentHost = ContentHost.Start(Platform.Settings, baseDir);
 DeviceSdk.DesktopDeviceSdk.Install(options.DeviceProfile);
 
 var world = World.CreateCurrent(new SystemClock());
+using var signals = new QuitSignals(world);
 FirstScene.Build();
 
 RaylibWindowHost? window = null;

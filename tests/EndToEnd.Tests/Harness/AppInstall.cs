@@ -35,16 +35,21 @@ public sealed class AppInstall : IDisposable
         File.WriteAllText(SettingsPath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
 
-    /// <summary>Starts the App with the data folder set; the caller adds --headless or a display.</summary>
-    public AppProcess Start(IEnumerable<string> args, string? display = null)
+    /// <summary>
+    /// Starts the App with the data folder set; the caller adds --headless or a display. With
+    /// <paramref name="defaultSignals"/> the App gets the default SIGINT and SIGTERM handling even when this
+    /// test run was started with them ignored (a background job of a shell).
+    /// </summary>
+    public AppProcess Start(IEnumerable<string> args, string? display = null, bool defaultSignals = false)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(defaultSignals ? "env" : "dotnet")
         {
             WorkingDirectory = AppFolder,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (defaultSignals) foreach (var a in new[] { "--default-signal=INT,TERM", "dotnet" }) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add(Path.Combine(AppFolder, "Launcher.App.dll"));
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(DataFolder);
