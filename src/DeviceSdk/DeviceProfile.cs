@@ -107,7 +107,7 @@ public sealed record DeviceProfile
             case JsonValueKind.False: return false;
             case JsonValueKind.Null: return null;
             default:
-                EngineConsole.Error($"Device profile {source}: '{field.Name}' must be true or false, not {field.Value.GetRawText()}; the machine's answer stays.");
+                EngineConsole.Error($"Device profile {source}: '{field.Name}' must be true or false, not {OneLine(field.Value)}; the machine's answer stays.");
                 return null;
         }
     }
@@ -116,9 +116,13 @@ public sealed record DeviceProfile
     {
         if (field.Value.ValueKind == JsonValueKind.Null) return null;
         if (field.Value.ValueKind == JsonValueKind.Number && field.Value.TryGetInt64(out var n)) return n;
-        EngineConsole.Error($"Device profile {source}: '{field.Name}' must be a whole number of bytes, not {field.Value.GetRawText()}; the machine's answer stays.");
+        EngineConsole.Error($"Device profile {source}: '{field.Name}' must be a whole number of bytes, not {OneLine(field.Value)}; the machine's answer stays.");
         return null;
     }
+
+    // A value as the file spells it, on one console line.
+    private static string OneLine(JsonElement value) =>
+        string.Join(' ', value.GetRawText().Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
     /// <summary>A one-line account of the overrides, for the start-up log.</summary>
     public string Describe()
