@@ -28,6 +28,14 @@ public sealed class XDoTool(string display)
     public void Click(string window, int x, int y) =>
         Run("mousemove", "--window", window, x.ToString(), y.ToString(), "sleep", "0.25", "mousedown", "1", "sleep", "0.3", "mouseup", "1", "sleep", "0.15");
 
+    /// <summary>The window's size in pixels.</summary>
+    public (int Width, int Height) Size(string window)
+    {
+        var (_, output) = Run("getwindowgeometry", "--shell", window);
+        int Value(string key) => int.Parse(output.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..]);
+        return (Value("WIDTH"), Value("HEIGHT"));
+    }
+
     public void Key(string window, string key) => Run("key", "--window", window, key);
 
     private (int Code, string Output) Run(params string[] args)
