@@ -21,7 +21,8 @@ public sealed class VirtualDisplay : IDisposable
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", screen ?? "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            // Room for the design-size window (1280 x 720) with the App's margins, so clicks are one pixel per unit.
+            foreach (var a in new[] { $":{n}", "-screen", "0", screen ?? "1600x1200x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
