@@ -9,7 +9,7 @@ public enum LogLevel { Info, Warning, Error }
 public static class EngineConsole
 {
     private static readonly Lock Gate = new();
-    private static StreamWriter? _file;
+    private static RollingLogFile? _file;
     private static List<(LogLevel Level, string Text)>? _capture;
 
     /// <summary>Written to standard error as well (the host may turn it off for quiet runs).</summary>
@@ -24,14 +24,13 @@ public static class EngineConsole
 
     public static void Exception(Exception ex, string where) => Write(LogLevel.Error, $"{where}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
 
-    /// <summary>Appends every later line to the file (the folder is created).</summary>
+    /// <summary>Appends every later line, dated, to the file (the folder is created; rolled over at 5 MiB, 3 kept).</summary>
     public static void OpenLogFile(string path)
     {
         lock (Gate)
         {
             _file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _file = new RollingLogFile(path);
         }
     }
 
@@ -58,13 +57,14 @@ public static class EngineConsole
 
     private static void Write(LogLevel level, string message)
     {
-        var line = $"{DateTime.Now:HH:mm:ss.fff} [{level switch { LogLevel.Info => "info", LogLevel.Warning => "warn", _ => "error" }}] {message}";
+        var now = DateTime.Now;
+        var line = $"{now:HH:mm:ss.fff} [{level switch { LogLevel.Info => "info", LogLevel.Warning => "warn", _ => "error" }}] {message}";
         lock (Gate)
         {
             _capture?.Add((level, message));
             if (ToStandardError) Console.Error.WriteLine(line);
-            try { _file?.WriteLine(line); }
-            catch (IOException) { /* a full disk must not take the app down with it */ }
+            try { _file?.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{now:yyyy-MM-dd} {line}")); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* a full disk must not take the app down with it */ }
         }
         Logged?.Invoke(level, message);
     }
