@@ -10,7 +10,7 @@ namespace EndToEnd.Tests.Harness;
 /// </summary>
 public sealed class AppInstall : IDisposable
 {
-    private static readonly string[] SkippedPrefixes = ["EndToEnd.Tests", "testhost", "xunit", "Microsoft.TestPlatform", "Microsoft.VisualStudio"];
+    private static readonly string[] SkippedPrefixes = ["EndToEnd.Tests", "ContentTool", "testhost", "xunit", "Microsoft.TestPlatform", "Microsoft.VisualStudio"];
 
     public AppInstall()
     {

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using ContentServer;
 using EndToEnd.Tests.Harness;
 
 namespace EndToEnd.Tests.Update;
@@ -24,7 +23,9 @@ public class StaticServerTests
         var content = Path.Combine(install.App.AppFolder, "Content");
         var port = FreePort();
         var baseAddress = new Uri($"http://127.0.0.1:{port}/");
-        RemoteConfigReply.WriteStatic(content, baseAddress);
+        // The static reply comes from the content tool, as a team serving the folder from a CDN would make it.
+        var tool = ContentTool("reply", content, "--base", baseAddress.AbsoluteUri);
+        Assert.True(tool.ExitCode == 0, tool.Output);
         install.App.SetSetting("remoteConfig.url", new Uri(baseAddress, "remote-config.json").AbsoluteUri);
 
         using var server = StartNginx(nginx!, install.App.Root, content, port);
@@ -35,6 +36,18 @@ public class StaticServerTests
             Assert.True(app.WaitForConsole("Sample game: started.", Limit), app.StandardError);
         }
         Assert.Contains("/android/ab/", File.ReadAllText(server.AccessLog));
+    }
+
+    private static (int ExitCode, string Output) ContentTool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ContentTool.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var error = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output + error.Result);
     }
 
     private static int FreePort()
