@@ -16,7 +16,7 @@ public sealed class VirtualDisplay : IDisposable
         var own = Environment.GetEnvironmentVariable("DISPLAY");
         if (screen == null && !string.IsNullOrEmpty(own)) { Name = own; return; }
         var xvfb = FindOnPath("Xvfb");
-        if (xvfb == null) { Unavailable = "no DISPLAY is set and Xvfb is not installed (apt install xvfb)"; return; }
+        if (xvfb == null) { Unavailable = "no DISPLAY is set and Xvfb is not installed"; return; }
         for (var n = 90 + Environment.ProcessId % 50; n < 400; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;

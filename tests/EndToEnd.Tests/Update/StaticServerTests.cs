@@ -9,15 +9,25 @@ namespace EndToEnd.Tests.Update;
 /// The content folder is plain static files: served by nginx instead of our server, with the App's remote
 /// configuration address set to it, the launch updates and starts the game just the same.
 /// </summary>
-public class StaticServerTests
+public class StaticServerTests(StaticServerTests.Nginx nginx) : IClassFixture<StaticServerTests.Nginx>
 {
+    /// <summary>Where nginx is; the group's skip line when it is not installed.</summary>
+    public sealed class Nginx
+    {
+        public Nginx(Xunit.Abstractions.IMessageSink diagnostics)
+        {
+            if (Program == null) SkipNotice.Report(diagnostics, "the static server end-to-end test", "nginx is not installed", "nginx-light");
+        }
+
+        public string? Program { get; } = new[] { "/usr/sbin/nginx", "/usr/bin/nginx" }.FirstOrDefault(File.Exists) ?? VirtualDisplay.FindOnPath("nginx");
+    }
+
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
     [SkippableFact]
     public void Nginx_serving_the_same_content_folder_updates_the_App_to_the_server_version()
     {
-        var nginx = new[] { "/usr/sbin/nginx", "/usr/bin/nginx" }.FirstOrDefault(File.Exists) ?? VirtualDisplay.FindOnPath("nginx");
-        Skip.If(nginx == null, "nginx is not installed (apt install nginx-light)");
+        Skip.If(nginx.Program == null, "nginx is not installed (apt install nginx-light)");
 
         using var install = new UpdateInstall();
         var content = Path.Combine(install.App.AppFolder, "Content");
@@ -28,7 +38,7 @@ public class StaticServerTests
         Assert.True(tool.ExitCode == 0, tool.Output);
         install.App.SetSetting("remoteConfig.url", new Uri(baseAddress, "remote-config.json").AbsoluteUri);
 
-        using var server = StartNginx(nginx!, install.App.Root, content, port);
+        using var server = StartNginx(nginx.Program!, install.App.Root, content, port);
         using (var app = install.Start())
         {
             Assert.True(app.WaitForConsole("no content server started", Limit), app.StandardError);
