@@ -51,7 +51,7 @@ internal sealed record HostOptions
                     "--seconds" => o with { Seconds = Number(Next()) },
                     "--screenshot" => o with { Screenshot = Next() },
                     "--device" => o with { DeviceProfile = Next() },
-                    "--help" or "-h" => o with { ShowHelp = true },
+                    "--help" => o with { ShowHelp = true },
                     _ => throw new FormatException($"unknown option {a}"),
                 };
             }

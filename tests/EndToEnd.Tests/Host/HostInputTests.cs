@@ -20,6 +20,7 @@ public sealed class HostInputTests : IDisposable
     [InlineData(new[] { "--data-dir" }, "--data-dir")]
     [InlineData(new[] { "--bogus" }, "--bogus")]
     [InlineData(new[] { "help" }, "help")]
+    [InlineData(new[] { "-h" }, "-h")]
     public void Bad_options_are_refused_naming_the_option(string[] args, string named)
     {
         var (options, error) = HostOptions.Parse(args);
@@ -31,7 +32,6 @@ public sealed class HostInputTests : IDisposable
 
     [Theory]
     [InlineData("--help")]
-    [InlineData("-h")]
     [InlineData("--headless --help")]
     public void Help_is_an_option(string args)
     {
