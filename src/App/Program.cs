@@ -9,6 +9,11 @@ if (options == null)
     Console.Error.WriteLine(HostOptions.Usage);
     return 2;
 }
+if (options.ShowHelp)
+{
+    Console.Out.WriteLine(HostOptions.Help);
+    return 0;
+}
 if (!options.Headless && !RaylibWindowHost.DisplayAvailable)
 {
     Console.Error.WriteLine("error: no display (DISPLAY and WAYLAND_DISPLAY are unset). Run under a desktop session, under xvfb-run, or with --headless.");
@@ -16,8 +21,16 @@ if (!options.Headless && !RaylibWindowHost.DisplayAvailable)
 }
 
 var baseDir = AppContext.BaseDirectory;
-var settings = AppSettings.Load(Path.Combine(baseDir, "app.settings.json"));
+var settingsPath = Path.Combine(baseDir, "app.settings.json");
+var startFault = StartupChecks.SettingsFault(settingsPath);
+var settings = startFault == null ? AppSettings.Load(settingsPath) : AppSettings.Empty;
 var persistent = options.DataDir ?? DefaultPersistentFolder(settings.GetString("appName", "Launcher"));
+startFault ??= StartupChecks.DataFolderFault(persistent, options.DataDir != null ? "--data-dir" : "data folder");
+if (startFault != null)
+{
+    Console.Error.WriteLine($"error: {startFault}");
+    return 2;
+}
 
 var world = World.CreateCurrent(new SystemClock(), new EngineServices(new PlatformOptions
 {
@@ -32,6 +45,7 @@ using var contentHost = ContentHost.Start(Platform.Settings, baseDir);
 DeviceSdk.DesktopDeviceSdk.Install(options.DeviceProfile);
 
 if (options.TestHooks) TestHooks.Start(world);
+using var signals = new QuitSignals(world);
 FirstScene.Build();
 
 RaylibWindowHost? window = null;

@@ -24,7 +24,20 @@ public sealed class RaylibWindowHost : IWindowHost
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         InitWindow(width, height, title);
+        FitToMonitor(width, height);
         SetExitKey(KeyboardKey.Null); // Escape is the app's back key, not a close button
+    }
+
+    // The monitor's size is known only once the window is open; a smaller screen gets a smaller window, centred.
+    private static void FitToMonitor(int width, int height)
+    {
+        var monitor = GetCurrentMonitor();
+        int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
+        var (w, h) = WindowFit.Fit(width, height, mw, mh);
+        if ((w, h) == (width, height)) return;
+        SetWindowSize(w, h);
+        var origin = GetMonitorPosition(monitor);
+        SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
     }
 
     public Color ClearColor { get; set; } = new(18, 22, 34, 255);

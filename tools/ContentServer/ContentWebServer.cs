@@ -70,6 +70,7 @@ public sealed class ContentWebServer : IAsyncDisposable, IDisposable
         });
         // In-flight requests (a hanging test reply) must not hold the host's exit for long.
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(2));
+        builder.Services.AddSingleton<IHostLifetime, NoSignalLifetime>();
         var app = builder.Build();
         var server = new ContentWebServer(app, options, folder);
         server.Configure();

@@ -14,11 +14,12 @@ public static class KeygenCommand
     {
         var output = new Option<FileInfo>("--output", "-o") { Description = "Private key file to write (keep it out of the app and its content)", Required = true };
         var force = new Option<bool>("--force") { Description = "Replace an existing key file" };
+        var settings = new Option<FileInfo>("--settings") { Description = "An app settings file to put the public key into (its \"module.publicKey\")" };
         var command = new Command("keygen", "Make a module signing key pair: the private key file and the public key for the app settings")
         {
-            output, force,
+            output, force, settings,
         };
-        command.SetAction(parse => Run(parse.GetValue(output)!.FullName, parse.GetValue(force),
+        command.SetAction(parse => Run(parse.GetValue(output)!.FullName, parse.GetValue(force), parse.GetValue(settings)?.FullName,
             parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error));
         return command;
     }
@@ -66,14 +67,16 @@ public static class KeygenCommand
         }
     }
 
-    private static int Run(string keyFile, bool force, TextWriter stdout, TextWriter stderr)
+    private static int Run(string keyFile, bool force, string? settingsFile, TextWriter stdout, TextWriter stderr)
     {
         string? publicKey;
         try
         {
+            if (settingsFile != null) SettingsPublicKey.Check(settingsFile);
             publicKey = Generate(keyFile, force, stderr);
+            if (publicKey != null && settingsFile != null) SettingsPublicKey.Set(settingsFile, publicKey);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             stderr.WriteLine("error: " + ex.Message);
             return 1;
@@ -83,6 +86,7 @@ public static class KeygenCommand
         stdout.WriteLine($"Private key written to {keyFile}; keep it with the team, never in the app or its content.");
         stdout.WriteLine($"Public key for the app settings:");
         stdout.WriteLine($"  \"{GameStart.ModuleSignature.PublicKeySetting}\": \"{publicKey}\"");
+        if (settingsFile != null) stdout.WriteLine($"Set in {settingsFile}.");
         return 0;
     }
 }

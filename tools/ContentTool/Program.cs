@@ -6,6 +6,7 @@ var root = new RootCommand("Makes the launcher's content: resource packs, index.
     BuildCommand.Create(),
     IndexCommand.Create(),
     ServeCommand.Create(),
+    ReplyCommand.Create(),
     ModuleCommand.Create(), KeygenCommand.Create(),
 };
 return root.Parse(args).Invoke();

@@ -3,6 +3,8 @@
 set -euo pipefail
 pkgs=(
   xvfb xauth xdotool xz-utils nginx-light
+  # .ci/run checks the smoke run's screenshot with python3
+  python3
   # raylib loads X11 and GL at run time
   libx11-6 libx11-xcb1 libxcursor1 libxrandr2 libxi6 libxinerama1 libxext6 libxrender1 libxxf86vm1
   libgl1 libglx-mesa0 libgl1-mesa-dri

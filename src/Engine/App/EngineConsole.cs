@@ -9,7 +9,7 @@ public enum LogLevel { Info, Warning, Error }
 public sealed class ConsoleSink
 {
     private readonly Lock Gate = new();
-    private StreamWriter? _file;
+    private RollingLogFile? _file;
     private List<(LogLevel Level, string Text)>? _capture;
     private readonly Queue<string> _recentErrors = new();
     private const int RecentErrorsKept = 20;
@@ -35,14 +35,13 @@ public sealed class ConsoleSink
 
     public void Exception(Exception ex, string where) => Write(LogLevel.Error, $"{where}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
 
-    /// <summary>Appends every later line to the file (the folder is created).</summary>
+    /// <summary>Appends every later line, dated, to the file (the folder is created; rolled over at 5 MiB, 3 kept).</summary>
     public void OpenLogFile(string path)
     {
         lock (Gate)
         {
             _file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _file = new RollingLogFile(path);
         }
     }
 
@@ -69,7 +68,8 @@ public sealed class ConsoleSink
 
     internal void Write(LogLevel level, string message)
     {
-        var line = $"{DateTime.Now:HH:mm:ss.fff} [{level switch { LogLevel.Info => "info", LogLevel.Warning => "warn", _ => "error" }}] {message}";
+        var now = DateTime.Now;
+        var line = $"{now:HH:mm:ss.fff} [{level switch { LogLevel.Info => "info", LogLevel.Warning => "warn", _ => "error" }}] {message}";
         lock (Gate)
         {
             _capture?.Add((level, message));
@@ -80,8 +80,8 @@ public sealed class ConsoleSink
                 if (_recentErrors.Count > RecentErrorsKept) _recentErrors.Dequeue();
             }
             if (ToStandardError) Console.Error.WriteLine(line);
-            try { _file?.WriteLine(line); }
-            catch (IOException) { /* a full disk must not take the app down with it */ }
+            try { _file?.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{now:yyyy-MM-dd} {line}")); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* a full disk must not take the app down with it */ }
         }
         Logged?.Invoke(level, message);
     }

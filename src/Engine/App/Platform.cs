@@ -133,22 +133,9 @@ public static class Platform
     /// <summary>Starts the desktop's own opener for a file, folder or address, passed as one argument, no shell.</summary>
     public static bool StartOpener(string target)
     {
-        try
-        {
-            ProcessStartInfo psi;
-            if (OperatingSystem.IsWindows()) { psi = new ProcessStartInfo("explorer.exe"); }
-            else if (OperatingSystem.IsMacOS()) { psi = new ProcessStartInfo("open"); }
-            else { psi = new ProcessStartInfo("xdg-open"); }
-            psi.ArgumentList.Add(target);
-            psi.UseShellExecute = false;
-            using var p = Process.Start(psi);
-            return p != null;
-        }
-        catch (Exception ex)
-        {
-            EngineConsole.Warning($"Could not open {target}: {ex.Message}");
-            return false;
-        }
+        var psi = new ProcessStartInfo(DesktopOpener.Program) { UseShellExecute = false };
+        psi.ArgumentList.Add(target);
+        return DesktopOpener.TryStart(psi);
     }
 
     /// <summary>Clipboard access, provided by the window host; null without a window.</summary>

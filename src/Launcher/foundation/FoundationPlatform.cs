@@ -34,7 +34,7 @@ internal static class FoundationPlatform
     internal static string CipherKeyText => GetSetting(CipherKeyTextKey, "");
 
     /// <summary>Starts a desktop program; tests replace it to see what would start. The start info never goes through a shell.</summary>
-    internal static Action<ProcessStartInfo> StartProcess = info => Process.Start(info)?.Dispose();
+    internal static Action<ProcessStartInfo> StartProcess = info => DesktopOpener.TryStart(info);
 
     /// <summary>Joins a folder and a name with one "/" between them.</summary>
     internal static string Join(string folder, string name)

@@ -10,7 +10,7 @@ namespace EndToEnd.Tests.Harness;
 /// </summary>
 public sealed class AppInstall : IDisposable
 {
-    private static readonly string[] SkippedPrefixes = ["EndToEnd.Tests", "testhost", "xunit", "Microsoft.TestPlatform", "Microsoft.VisualStudio"];
+    private static readonly string[] SkippedPrefixes = ["EndToEnd.Tests", "ContentTool", "testhost", "xunit", "Microsoft.TestPlatform", "Microsoft.VisualStudio"];
 
     public AppInstall()
     {
@@ -38,10 +38,14 @@ public sealed class AppInstall : IDisposable
     /// <summary>The App's test-only option: commands on standard input (see <see cref="AppProcess.Locate"/>).</summary>
     public const string TestHooks = "--test-hooks";
 
-    /// <summary>Starts the App with the data folder set; the caller adds --headless or a display.</summary>
-    public AppProcess Start(IEnumerable<string> args, string? display = null)
+    /// <summary>
+    /// Starts the App with the data folder set; the caller adds --headless or a display. With
+    /// <paramref name="defaultSignals"/> the App gets the default SIGINT and SIGTERM handling even when this
+    /// test run was started with them ignored (a background job of a shell).
+    /// </summary>
+    public AppProcess Start(IEnumerable<string> args, string? display = null, bool defaultSignals = false)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(defaultSignals ? "env" : "dotnet")
         {
             WorkingDirectory = AppFolder,
             RedirectStandardOutput = true,
@@ -49,6 +53,7 @@ public sealed class AppInstall : IDisposable
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        if (defaultSignals) foreach (var a in new[] { "--default-signal=INT,TERM", "dotnet" }) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add(Path.Combine(AppFolder, "Launcher.App.dll"));
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(DataFolder);

@@ -10,17 +10,19 @@ public sealed class VirtualDisplay : IDisposable
 {
     private readonly Process? _xvfb;
 
-    public VirtualDisplay()
+    /// <param name="screen">An Xvfb screen of this size (WIDTHxHEIGHTxDEPTH) instead of the session's display.</param>
+    public VirtualDisplay(string? screen = null)
     {
         var own = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(own)) { Name = own; return; }
+        if (screen == null && !string.IsNullOrEmpty(own)) { Name = own; return; }
         var xvfb = FindOnPath("Xvfb");
-        if (xvfb == null) { Unavailable = "no DISPLAY is set and Xvfb is not installed (apt install xvfb)"; return; }
+        if (xvfb == null) { Unavailable = "no DISPLAY is set and Xvfb is not installed"; return; }
         for (var n = 90 + Environment.ProcessId % 50; n < 400; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            // Room for the design-size window (1280 x 720) with the App's margins, so clicks are one pixel per unit.
+            foreach (var a in new[] { $":{n}", "-screen", "0", screen ?? "1600x1200x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();

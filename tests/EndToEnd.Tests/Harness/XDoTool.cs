@@ -35,6 +35,14 @@ public sealed class XDoTool(string display)
         Click(window, x, y);
     }
 
+    /// <summary>The window's size in pixels.</summary>
+    public (int Width, int Height) Size(string window)
+    {
+        var (_, output) = Run("getwindowgeometry", "--shell", window);
+        int Value(string key) => int.Parse(output.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..]);
+        return (Value("WIDTH"), Value("HEIGHT"));
+    }
+
     public void Key(string window, string key) => Run("key", "--window", window, key);
 
     private (int Code, string Output) Run(params string[] args)

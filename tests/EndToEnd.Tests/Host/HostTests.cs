@@ -30,6 +30,47 @@ public sealed class HostTests(DisplayFixture fixture)
         Assert.Contains("usage:", run.StandardError);
     }
 
+    // Local input the App cannot start with: one line naming the file or option, exit code 2, no stack trace.
+    [Theory]
+    [InlineData("settings:{ \"appName\": ", "app.settings.json: not valid JSON")]
+    [InlineData("settings:", "app.settings.json: settings file is empty")]
+    [InlineData("settings:[]", "app.settings.json: settings must be a JSON object")]
+    [InlineData("settings-missing", "app.settings.json: settings file not found")]
+    [InlineData("data-dir-file", "--data-dir ")]
+    [InlineData("screenshot", "--screenshot needs the window")]
+    public void Bad_local_input_is_one_line_and_exit_code_2(string fault, string line)
+    {
+        using var app = new AppInstall();
+        var args = new List<string> { "--headless", "--frames", "5" };
+        if (fault.StartsWith("settings:", StringComparison.Ordinal)) File.WriteAllText(app.SettingsPath, fault["settings:".Length..]);
+        if (fault == "settings-missing") File.Delete(app.SettingsPath);
+        if (fault == "data-dir-file")
+        {
+            var file = Path.Combine(app.Root, "not-a-folder");
+            File.WriteAllText(file, "x");
+            args.AddRange(["--data-dir", file]);
+        }
+        if (fault == "screenshot") args.AddRange(["--screenshot", Path.Combine(app.Root, "shot.png")]);
+
+        var run = app.Run(args, Limit);
+        Assert.True(run.ExitCode == 2, run.ToString());
+        var lines = run.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(line, lines[0]);
+        Assert.DoesNotContain("   at ", run.StandardError);
+        if (!fault.StartsWith("screenshot", StringComparison.Ordinal)) Assert.Single(lines);
+    }
+
+    [Fact]
+    public void Help_prints_the_host_options_and_exits_0()
+    {
+        using var app = new AppInstall();
+        var run = app.Run(["--help"], Limit);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("--data-dir DIR", run.StandardOutput);
+        Assert.Contains("--screenshot FILE", run.StandardOutput);
+        Assert.Equal("", run.StandardError);
+    }
+
     [Fact]
     public void Headless_run_ends_after_the_asked_frames_and_logs_to_the_data_folder()
     {

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using ContentServer;
 using EndToEnd.Tests.Harness;
 
 namespace EndToEnd.Tests.Update;
@@ -10,24 +9,36 @@ namespace EndToEnd.Tests.Update;
 /// The content folder is plain static files: served by nginx instead of our server, with the App's remote
 /// configuration address set to it, the launch updates and starts the game just the same.
 /// </summary>
-public class StaticServerTests
+public class StaticServerTests(StaticServerTests.Nginx nginx) : IClassFixture<StaticServerTests.Nginx>
 {
+    /// <summary>Where nginx is; the group's skip line when it is not installed.</summary>
+    public sealed class Nginx
+    {
+        public Nginx(Xunit.Abstractions.IMessageSink diagnostics)
+        {
+            if (Program == null) SkipNotice.Report(diagnostics, "the static server end-to-end test", "nginx is not installed", "nginx-light");
+        }
+
+        public string? Program { get; } = new[] { "/usr/sbin/nginx", "/usr/bin/nginx" }.FirstOrDefault(File.Exists) ?? VirtualDisplay.FindOnPath("nginx");
+    }
+
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
     [SkippableFact]
     public void Nginx_serving_the_same_content_folder_updates_the_App_to_the_server_version()
     {
-        var nginx = new[] { "/usr/sbin/nginx", "/usr/bin/nginx" }.FirstOrDefault(File.Exists) ?? VirtualDisplay.FindOnPath("nginx");
-        Skip.If(nginx == null, "nginx is not installed (apt install nginx-light)");
+        Skip.If(nginx.Program == null, "nginx is not installed (apt install nginx-light)");
 
         using var install = new UpdateInstall();
         var content = Path.Combine(install.App.AppFolder, "Content");
         var port = FreePort();
         var baseAddress = new Uri($"http://127.0.0.1:{port}/");
-        RemoteConfigReply.WriteStatic(content, baseAddress);
+        // The static reply comes from the content tool, as a team serving the folder from a CDN would make it.
+        var tool = ContentTool("reply", content, "--base", baseAddress.AbsoluteUri);
+        Assert.True(tool.ExitCode == 0, tool.Output);
         install.App.SetSetting("remoteConfig.url", new Uri(baseAddress, "remote-config.json").AbsoluteUri);
 
-        using var server = StartNginx(nginx!, install.App.Root, content, port);
+        using var server = StartNginx(nginx.Program!, install.App.Root, content, port);
         using (var app = install.Start())
         {
             app.Expect("contenthost.none", Limit);
@@ -35,6 +46,18 @@ public class StaticServerTests
             app.Expect("game.started", Limit);
         }
         Assert.Contains("/android/ab/", File.ReadAllText(server.AccessLog));
+    }
+
+    private static (int ExitCode, string Output) ContentTool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "ContentTool.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var error = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output + error.Result);
     }
 
     private static int FreePort()

@@ -51,12 +51,15 @@ public class DeviceProfileTests : IDisposable
     [InlineData("""{ "freeDiskBytes": 1.5 }""", LogLevel.Error, "'freeDiskBytes' must be a whole number of bytes")]
     [InlineData("""{ "freeDiskBytes": "5MB" }""", LogLevel.Error, "'freeDiskBytes' must be a whole number of bytes")]
     [InlineData("""{ "NetworkAvailable": false }""", LogLevel.Warning, "unknown field 'NetworkAvailable'")]
+    [InlineData("{ \"networkAvailable\": {\n  \"on\": true\n},\n \"freeDiskBytes\": [\r\n1,\r\n2] }", LogLevel.Error, "not {\\n  \"on\": true\\n}")]
     public void An_odd_field_is_reported_and_keeps_the_machines_answer(string text, LogLevel level, string message)
     {
         var p = DeviceProfile.Parse(text, "odd.json");
         Assert.Null(p.NetworkAvailable);
         Assert.Null(p.FreeDiskBytes);
-        Assert.True(EngineConsole.HasCaptured(level, message));
+        Assert.True(EngineConsole.HasCaptured(level, message), string.Join("\n", EngineConsole.Captured));
+        // One console line each, whatever the file's layout.
+        Assert.DoesNotContain(EngineConsole.Captured, l => l.Text.Contains('\n') || l.Text.Contains('\r'));
     }
 
     [ExpectsLoggedErrors]

@@ -212,7 +212,7 @@ public class File
 
     private static void StartOpener(string? windowsProgram, string path)
     {
-        string program = windowsProgram ?? (OperatingSystem.IsMacOS() ? "open" : "xdg-open");
+        string program = windowsProgram ?? Engine.DesktopOpener.Program;
         // The path is one argument with no shell in between; a full path cannot pass for an option.
         var info = new ProcessStartInfo(program) { UseShellExecute = false };
         info.ArgumentList.Add(Path.GetFullPath(path));
