@@ -55,6 +55,7 @@ internal sealed class ContentHost : IDisposable
         try
         {
             var server = ContentWebServer.Start(new ContentServerOptions { ContentFolder = folder, Log = EngineConsole.Info });
+            EngineConsole.Event("contenthost.started", ("url", server.BaseAddress.ToString()));
             // The consent and notice pages come from this server too, unless the settings name another.
             if (settings.GetString(ConsentPages.NoticeBaseKey).Trim().Length == 0)
                 ConsentPages.NoticeBaseAddress = server.BaseAddress.GetLeftPart(UriPartial.Authority);
@@ -72,5 +73,10 @@ internal sealed class ContentHost : IDisposable
         JsonSerializer.Serialize(new Dictionary<string, string> { ["configURL"] = configUrl, ["configURL2"] = configUrl2 },
             new JsonSerializerOptions { WriteIndented = true });
 
-    public void Dispose() => Server?.Dispose();
+    public void Dispose()
+    {
+        if (Server == null) return;
+        Server.Dispose();
+        EngineConsole.Event("contenthost.stopped");
+    }
 }

@@ -47,6 +47,7 @@ internal sealed class QuitSignals : IDisposable
             Environment.Exit(code);
         }
         EngineConsole.Info($"{name} received; quitting.");
+        EngineConsole.Event("app.signal", ("signal", name));
         _world.Post(() => _world.RequestQuit(code));
         _ = Task.Delay(Grace).ContinueWith(_ =>
         {

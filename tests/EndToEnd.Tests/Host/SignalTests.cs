@@ -30,9 +30,9 @@ public sealed class SignalTests(DisplayFixture fixture)
         if (!headless) Skip.If(fixture.Display.Unavailable != null, fixture.Display.Unavailable);
         using var install = new AppInstall();
         using var app = install.Start(headless ? ["--headless"] : [], headless ? null : fixture.Display.Name, defaultSignals: true);
-        Assert.True(app.WaitForConsole("Content server: ", Limit), "no embedded server:\n" + app.StandardError);
+        app.Expect("contenthost.started", Limit);
         // Well into the launch: the consent step waits for the player, the server is serving.
-        Assert.True(app.WaitForConsole("asking for consent", Limit), "the launch did not reach consent:\n" + app.StandardError);
+        app.Expect("consent.asking", Limit);
 
         var sent = Stopwatch.StartNew();
         Assert.Equal(0, Kill(app.Process.Id, signal));
@@ -40,9 +40,9 @@ public sealed class SignalTests(DisplayFixture fixture)
         sent.Stop();
 
         Assert.True(run.ExitCode == exitCode, $"after {sent.Elapsed.TotalSeconds:0.0} s: {run}");
-        Assert.Contains("received; quitting.", run.StandardError);
-        Assert.Contains($"Exiting with code {exitCode}.", run.StandardError);
-        Assert.Contains("Content server stopped.", run.StandardError);
+        Assert.True(run.HasEvent("app.signal"), run.ToString());
+        Assert.True(run.HasEvent("app.exit", e => e.Int("code") == exitCode), run.ToString());
+        Assert.True(run.HasEvent("contenthost.stopped"), run.ToString());
         Assert.DoesNotContain("ending now", run.StandardError);
     }
 }

@@ -11,8 +11,8 @@ namespace EndToEnd.Tests.Update;
 public class HostileIndexTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
-    private const string GameStarted = "Sample game: started.";
-    private const string IndexBox = "Loading window asks: 无法获取服务器配置（2）";
+    private const string GameStarted = "game.started";
+    private const string IndexBox = "无法获取服务器配置（2）";
 
     // Each spoils the server's own index; null fault: the index is harmless and the game starts with it.
     public static TheoryData<string, string?> Cases => new()
@@ -69,11 +69,11 @@ public class HostileIndexTests
         {
             if (fault == null)
             {
-                Assert.True(app.WaitForConsole(GameStarted, Limit), what + ":\n" + app.StandardError);
+                app.Expect(GameStarted, Limit);
             }
             else
             {
-                Assert.True(app.WaitForConsole(IndexBox, Limit), what + ": no box\n" + app.StandardError);
+                app.Expect("box.shown", Limit, e => e.Text("content") == IndexBox);
                 Assert.Contains("refused: ", app.StandardError);
                 Assert.Contains(fault, app.StandardError);
                 Assert.False(File.Exists(Path.Combine(install.Data, "index.json")) && File.ReadAllBytes(Path.Combine(install.Data, "index.json")).AsSpan().SequenceEqual(File.ReadAllBytes(indexPath)),
@@ -93,7 +93,7 @@ public class HostileIndexTests
         using (var app = install.Start())
         {
             Assert.True(install.WaitUpToDate(app, Limit, out var why), what + ": " + why + "\n" + app.StandardError);
-            Assert.True(app.WaitForConsole(GameStarted, Limit), what + ":\n" + app.StandardError);
+            app.Expect(GameStarted, Limit);
         }
     }
 }
