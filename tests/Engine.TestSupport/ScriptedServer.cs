@@ -27,22 +27,30 @@ public sealed class ScriptedServer : IWebTransport, IDisposable
         CutShort,
     }
 
-    /// <summary>How one request is answered; <see cref="Delay"/> is in seconds of the world's real-time clock.</summary>
+    /// <summary>
+    /// How one request is answered: at once, or in the first frame by which <see cref="Delay"/> seconds of the
+    /// world's real-time clock and <see cref="Frames"/> frames have passed since the send. The request sees
+    /// the end at the start of the frame after the answer.
+    /// </summary>
     public sealed record Reply(int Status, byte[] Body)
     {
         public ReplyKind Kind { get; init; } = ReplyKind.Answer;
         public double Delay { get; init; }
+        public int Frames { get; init; }
         public string Reason { get; init; } = "connection refused";
 
         public static Reply Stall => new(0, []) { Kind = ReplyKind.Stall };
         public static Reply Fail(string reason = "connection refused") => new(0, []) { Kind = ReplyKind.Fail, Reason = reason };
         public static Reply CutShort(int status = 200) => new(status, []) { Kind = ReplyKind.CutShort, Reason = "reply cut short" };
 
-        /// <summary>The same reply, ending <paramref name="seconds"/> after the send.</summary>
+        /// <summary>The same reply, given <paramref name="seconds"/> after the send.</summary>
         public Reply After(double seconds) => this with { Delay = seconds };
+
+        /// <summary>The same reply, given <paramref name="frames"/> frames after the send.</summary>
+        public Reply AfterFrames(int frames) => this with { Frames = frames };
     }
 
-    private sealed record Pending(string Key, TaskCompletionSource<FetchOutcome> Done, double Due, FetchOutcome Outcome)
+    private sealed record Pending(string Key, TaskCompletionSource<FetchOutcome> Done, double Due, int DueFrame, FetchOutcome Outcome)
     {
         public CancellationTokenRegistration Cancel;
     }
@@ -125,15 +133,17 @@ public sealed class ScriptedServer : IWebTransport, IDisposable
             if (Latency > 0) reply = reply.After(Latency);
         }
         var outcome = Outcome(reply);
-        if (reply.Kind != ReplyKind.Stall && reply.Delay <= 0)
+        if (reply.Kind != ReplyKind.Stall && reply.Delay <= 0 && reply.Frames <= 0)
         {
             lock (_gate) _inFlight--;
             return Task.FromResult(outcome);
         }
 
         var world = World.Current;
-        var due = reply.Kind == ReplyKind.Stall ? double.PositiveInfinity : (world?.Time.RealTime ?? 0) + reply.Delay;
-        var pending = new Pending(key, new TaskCompletionSource<FetchOutcome>(), due, outcome);
+        var stall = reply.Kind == ReplyKind.Stall;
+        var due = stall ? double.PositiveInfinity : (world?.Time.RealTime ?? 0) + reply.Delay;
+        var dueFrame = stall ? int.MaxValue : (world?.Time.FrameCount ?? 0) + reply.Frames;
+        var pending = new Pending(key, new TaskCompletionSource<FetchOutcome>(), due, dueFrame, outcome);
         lock (_gate)
         {
             _pending.Add(pending);
@@ -160,11 +170,12 @@ public sealed class ScriptedServer : IWebTransport, IDisposable
     {
         if (!ReferenceEquals(world, _hooked)) return;
         var now = world.Time.RealTime;
+        var frame = world.Time.FrameCount;
         List<Pending>? due = null;
         lock (_gate)
         {
             foreach (var p in _pending)
-                if (p.Due <= now) (due ??= new()).Add(p);
+                if (p.Due <= now && p.DueFrame <= frame) (due ??= new()).Add(p);
         }
         if (due == null) return;
         foreach (var p in due) End(p, cancelled: false);
@@ -179,7 +190,10 @@ public sealed class ScriptedServer : IWebTransport, IDisposable
             if (cancelled) _aborted.Add(pending.Key);
         }
         pending.Cancel.Dispose();
-        pending.Done.TrySetResult(cancelled ? WebTransport.Aborted : pending.Outcome);
+        // A due reply ends in this frame's hook, so the request sees it at the start of the next frame. A
+        // cancel comes from inside the request's own cancel call: its end is handed on from the pool.
+        if (cancelled) ThreadPool.QueueUserWorkItem(_ => pending.Done.TrySetResult(WebTransport.Aborted));
+        else pending.Done.TrySetResult(pending.Outcome);
     }
 
     /// <summary>Stops being the transport; requests still waiting on it end as cancelled.</summary>

@@ -285,6 +285,34 @@ public class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void A_scripted_reply_given_later_ends_its_request_in_the_frame_after_its_time_or_frame()
+    {
+        _server.Override = path => path switch
+        {
+            "/late" => new ScriptedServer.Reply(200, "late"u8.ToArray()).After(0.5),
+            "/frames" => ScriptedServer.Reply.Fail().AfterFrames(3),
+            _ => null,
+        };
+        using var late = WebRequest.Get(_server.Root + "late");
+        using var frames = WebRequest.Get(_server.Root + "frames");
+        late.Send();
+        frames.Send();
+        Assert.Equal(2, _server.InFlight);
+
+        _driver.Step(3);
+        Assert.False(frames.IsDone);
+        _driver.Step();
+        Assert.Equal(WebRequestResult.ConnectionError, frames.Result);
+        Assert.Equal("connection refused", frames.Error);
+
+        _driver.StepSeconds(0.4);
+        Assert.False(late.IsDone);
+        _driver.StepSeconds(0.1);
+        Assert.Equal("late", late.Text);
+        Assert.Equal((0, 2), (_server.InFlight, _server.MostInFlight));
+    }
+
+    [Fact]
     public void A_request_is_sent_once_and_not_after_disposal()
     {
         var request = WebRequest.Get(_server.Root + "text");
