@@ -183,7 +183,7 @@ public sealed class WindowedUpdateTests(DisplayFixture fixture)
     }
 
     [SkippableFact]
-    public void An_index_query_that_stalls_twice_asks_and_Retry_succeeds_once_the_server_answers()
+    public void An_index_reply_that_stalls_twice_asks_and_Retry_succeeds_once_the_server_answers()
     {
         using var s = Open();
         var stalled = true;
@@ -192,6 +192,10 @@ public sealed class WindowedUpdateTests(DisplayFixture fixture)
         {
             if (stalled && ctx.Request.Path.Value == "/android/index.json")
             {
+                // The headers and a part of the body, then nothing more with the connection left open.
+                ctx.Response.ContentLength = 100_000;
+                await ctx.Response.Body.WriteAsync(new byte[1000]);
+                await ctx.Response.Body.FlushAsync();
                 await Task.Delay(Timeout.Infinite, ctx.RequestAborted).ContinueWith(_ => { });
                 return;
             }
