@@ -133,13 +133,14 @@ public sealed class ScriptedServer : IWebTransport, IDisposable
             if (Latency > 0) reply = reply.After(Latency);
         }
         var outcome = Outcome(reply);
-        if (reply.Kind != ReplyKind.Stall && reply.Delay <= 0 && reply.Frames <= 0)
+        var world = World.Current;
+        // Without a world there is no clock to wait on: a delayed reply is given at once.
+        if (reply.Kind != ReplyKind.Stall && (world == null || (reply.Delay <= 0 && reply.Frames <= 0)))
         {
             lock (_gate) _inFlight--;
             return Task.FromResult(outcome);
         }
 
-        var world = World.Current;
         var stall = reply.Kind == ReplyKind.Stall;
         var due = stall ? double.PositiveInfinity : (world?.Time.RealTime ?? 0) + reply.Delay;
         var dueFrame = stall ? int.MaxValue : (world?.Time.FrameCount ?? 0) + reply.Frames;
