@@ -75,6 +75,9 @@ public sealed class WebRequest : IDisposable
 
     public bool IsDisposed => _disposed;
 
+    /// <summary>Completes once the end of the transfer has been handed on to the main thread; null before the send.</summary>
+    internal Task? Transfer { get; private set; }
+
     /// <summary>The operation of the send; null before <see cref="Send"/>.</summary>
     public WebRequestOperation? Operation => _operation;
 
@@ -97,16 +100,22 @@ public sealed class WebRequest : IDisposable
         }
 
         var token = _cancel.Token;
-        _ = Task.Run(async () =>
+        Task<FetchOutcome> fetch;
+        try { fetch = WebTransports.Current.FetchAsync(Url, token); }
+        catch (Exception ex) { fetch = Task.FromResult(new FetchOutcome(WebRequestResult.ConnectionError, 0, null, ex.GetType().Name + ": " + ex.Message)); }
+        Transfer = fetch.ContinueWith(t =>
         {
-            var outcome = await WebTransport.FetchAsync(Url, token).ConfigureAwait(false);
+            var outcome = t.IsCompletedSuccessfully
+                ? t.Result
+                : new FetchOutcome(WebRequestResult.ConnectionError, 0, null, t.Exception?.GetBaseException().Message ?? "transfer failed");
             // A cancel that Dispose did not ask for can only be the wall-clock time-out.
             if (outcome.Result == WebRequestResult.Aborted && !_disposed)
                 outcome = TimedOutOutcome();
             ReleaseCancel();
+            // Posted even when the transport answered at once, so the end never comes inside Send.
             if (world != null) world.Post(() => Finish(outcome));
-            else Finish(outcome);
-        });
+            else ThreadPool.QueueUserWorkItem(_ => Finish(outcome));
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return operation;
     }
 
@@ -128,6 +137,9 @@ public sealed class WebRequest : IDisposable
         StatusCode = outcome.Status;
         Error = outcome.Error;
         _result = outcome.Result;
+        // One line per failed request, whatever its caller then does about it.
+        if (outcome.Result != WebRequestResult.Success)
+            EngineConsole.Warning("Web request failed: " + Url + " (" + Error + ")");
         _operation?.Deliver(raise: true);
     }
 

@@ -1,5 +1,8 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
 using ContentServer;
 using Microsoft.AspNetCore.Http;
+using Xunit.Abstractions;
 
 namespace EndToEnd.Tests.Update;
 
@@ -7,9 +10,10 @@ namespace EndToEnd.Tests.Update;
 /// The App against a content server of the test's own (the same server code, on 127.0.0.1) whose replies the
 /// test spoils, named to the App by its remote configuration addresses.
 /// </summary>
-public class FaultyServerTests
+public class FaultyServerTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+    private const int StallSeconds = 2;
 
     private static async Task<ContentWebServer> Serve(UpdateInstall install, Func<HttpContext, RequestDelegate, Task> intercept) =>
         await ContentWebServer.StartAsync(new ContentServerOptions { ContentFolder = Path.Combine(install.App.AppFolder, "Content"), Intercept = intercept });
@@ -18,10 +22,7 @@ public class FaultyServerTests
     public async Task A_pack_with_a_wrong_body_length_once_is_fetched_again_and_the_update_succeeds()
     {
         using var install = new UpdateInstall();
-        // A pack the update downloads: new on the server or changed against the package.
-        var package = UpdateInstall.ReadIndex(install.PackageTree).abs.ToDictionary(a => a.name, a => a.hash);
-        var changed = UpdateInstall.ReadIndex(install.ServerTree).abs
-            .First(a => !package.TryGetValue(a.name, out var hash) || hash != a.hash).name;
+        var changed = DownloadedPack(install);
         var spoiled = 0;
         await using var server = await Serve(install, async (ctx, next) =>
         {
@@ -40,6 +41,65 @@ public class FaultyServerTests
         Assert.Equal(2, server.Requests.Count(r => r.Path == "/android/ab/" + changed));
         var queries = server.Requests.Where(r => r.Path == "/android/ab/" + changed).Select(r => r.Query).ToList();
         Assert.Equal(queries[0], queries[1]);
+    }
+
+    /// <summary>A pack the update downloads: new on the server or changed against the package.</summary>
+    private static string DownloadedPack(UpdateInstall install)
+    {
+        var package = UpdateInstall.ReadIndex(install.PackageTree).abs.ToDictionary(a => a.name, a => a.hash);
+        return UpdateInstall.ReadIndex(install.ServerTree).abs.First(a => !package.TryGetValue(a.name, out var hash) || hash != a.hash).name;
+    }
+
+    public static TheoryData<string, bool, string> Stalls => new()
+    {
+        // A server that accepts and never answers; one that sends the headers and a part of the body, then
+        // nothing more (the real-transport tests take both kinds for every request).
+        { "index", false, "无法获取服务器配置（2）" },
+        { "pack", true, "更新出错，请重试或联系客服（1）" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stalls))]
+    public async Task A_transfer_that_stalls_fails_after_the_stall_limit_and_the_second_failure_shows_the_alert(string target, bool partBody, string alert)
+    {
+        using var install = new UpdateInstall();
+        var path = target == "pack" ? "/android/ab/" + DownloadedPack(install) : "/android/index.json";
+        var clock = Stopwatch.StartNew();
+        var arrivals = new ConcurrentQueue<TimeSpan>();
+        await using var server = await Serve(install, async (ctx, next) =>
+        {
+            if (ctx.Request.Path.Value != path)
+            {
+                await next(ctx);
+                return;
+            }
+            arrivals.Enqueue(clock.Elapsed);
+            if (partBody)
+            {
+                // Headers and a part of the body, then nothing more with the connection left open.
+                ctx.Response.ContentLength = 100_000;
+                await ctx.Response.Body.WriteAsync(new byte[1000]);
+                await ctx.Response.Body.FlushAsync();
+            }
+            await Task.Delay(Timeout.Infinite, ctx.RequestAborted).ContinueWith(_ => { });
+        });
+        install.App.SetSetting("remoteConfig.url", server.ReplyAddress);
+        install.App.SetSetting("net.stallSeconds", StallSeconds);
+
+        using var app = install.Start();
+        Assert.True(app.WaitForConsole("Loading window asks: " + alert, Limit), app.StandardError);
+        var shown = clock.Elapsed;
+
+        // Two attempts, each ended by the stall limit; the alert follows the second.
+        var times = arrivals.ToArray();
+        Assert.Equal(2, times.Length);
+        var lastToAlert = (shown - times[^1]).TotalSeconds;
+        output.WriteLine($"{target}, part body {partBody}: stall limit {StallSeconds} s, from the last stalled request to the alert {lastToAlert:0.00} s, between the two attempts {(times[1] - times[0]).TotalSeconds:0.00} s");
+        Assert.InRange(lastToAlert, StallSeconds - 0.5, StallSeconds + 5);
+        Assert.InRange((times[1] - times[0]).TotalSeconds, StallSeconds - 0.5, StallSeconds + 5);
+        Assert.Contains(path + "?", app.StandardError);
+        Assert.Contains("(stalled: nothing received for " + StallSeconds + " s)", app.StandardError);
+        Assert.False(install.DeviceMatchesServer(out _));
     }
 
     [Fact]

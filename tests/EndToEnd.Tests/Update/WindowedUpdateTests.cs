@@ -159,6 +159,33 @@ public sealed class WindowedUpdateTests(DisplayFixture fixture)
     }
 
     [SkippableFact]
+    public void An_index_reply_that_stalls_twice_asks_and_Retry_succeeds_once_the_server_answers()
+    {
+        using var s = Open();
+        var stalled = true;
+        s.Install.App.SetSetting("net.stallSeconds", 2);
+        s.Start(fixture.Display.Name!, async (ctx, next) =>
+        {
+            if (stalled && ctx.Request.Path.Value == "/android/index.json")
+            {
+                // The headers and a part of the body, then nothing more with the connection left open.
+                ctx.Response.ContentLength = 100_000;
+                await ctx.Response.Body.WriteAsync(new byte[1000]);
+                await ctx.Response.Body.FlushAsync();
+                await Task.Delay(Timeout.Infinite, ctx.RequestAborted).ContinueWith(_ => { });
+                return;
+            }
+            await next(ctx);
+        });
+        s.WaitAsked("无法获取服务器配置（2）");
+        Assert.Equal(2, s.Server.Requests.Count(r => r.Path == "/android/index.json"));
+
+        stalled = false;
+        s.Press(OkButton);
+        Assert.True(s.Install.WaitUpToDate(s.App, Limit, out var why), why + "\n" + s.App.StandardError);
+    }
+
+    [SkippableFact]
     public void A_pack_that_cannot_be_written_shows_the_failure_alert_and_Retry_succeeds_once_it_can()
     {
         using var s = Open();

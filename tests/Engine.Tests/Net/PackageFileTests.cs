@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Engine.Tests.Net;
 
 public class PackageFileTests : IDisposable
@@ -25,13 +23,10 @@ public class PackageFileTests : IDisposable
     {
         var request = WebRequest.Get(url);
         request.Send();
-        var watch = Stopwatch.StartNew();
-        while (!request.IsDone)
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException();
-            _driver.Step();
-            Thread.Sleep(1);
-        }
+        // The read runs on the pool; its end reaches the request in the next frame.
+        Assert.True(request.Transfer!.Wait(TimeSpan.FromSeconds(20)));
+        _driver.Step();
+        Assert.True(request.IsDone);
         return request;
     }
 

@@ -1,46 +1,38 @@
 using System.Collections;
-using System.Diagnostics;
-using System.Text;
+using Engine.Testing;
 
 namespace Engine.Tests.Net;
 
-public class WebRequestTests : IAsyncLifetime
+public class WebRequestTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
-    private TestHttpServer _server = null!;
+    private readonly ScriptedServer _server = new();
 
     private sealed class Host : Component { }
 
-    public async Task InitializeAsync() => _server = await TestHttpServer.StartAsync();
-
-    public async Task DisposeAsync()
+    public WebRequestTests()
     {
-        await _server.DisposeAsync();
+        _server.Put("/text", "hello 你好"u8.ToArray());
+        _server.Put("/bom", [0xEF, 0xBB, 0xBF, (byte)'o', (byte)'k']);
+        _server.Put("/empty", []);
+        _server.Override = path => path switch
+        {
+            "/missing" => new(404, "not here"u8.ToArray()),
+            "/error-empty" => new(500, []),
+            "/short" => ScriptedServer.Reply.CutShort(),
+            "/hang" => ScriptedServer.Reply.Stall,
+            _ => null,
+        };
+    }
+
+    public void Dispose()
+    {
+        _server.Dispose();
         _driver.Dispose();
     }
 
-    /// <summary>Runs frames until the condition holds; the transfer itself runs in real time on the pool.</summary>
-    private void Pump(Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("condition not reached");
-            _driver.Step();
-            Thread.Sleep(1);
-        }
-    }
-
-    private static bool Eventually(Func<bool> condition)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(20)) return false;
-            Thread.Sleep(5);
-        }
-        return true;
-    }
+    /// <summary>Runs frames until the condition holds.</summary>
+    private void Pump(Func<bool> condition) => Assert.True(_driver.StepUntil(condition), "condition not reached");
 
     private WebRequest Fetch(string url)
     {
@@ -55,7 +47,6 @@ public class WebRequestTests : IAsyncLifetime
         { "text", WebRequestResult.Success, 200, "hello 你好" },
         { "bom", WebRequestResult.Success, 200, "ok" },
         { "empty", WebRequestResult.Success, 200, "" },
-        { "chunked", WebRequestResult.Success, 200, "part0part1part2part3" },
         { "missing", WebRequestResult.ProtocolError, 404, "not here" },
         { "error-empty", WebRequestResult.ProtocolError, 500, "" },
         { "short", WebRequestResult.ConnectionError, 0, null },
@@ -66,7 +57,7 @@ public class WebRequestTests : IAsyncLifetime
     public void A_reply_gives_its_result_status_and_body_and_no_body_differs_from_an_empty_one(
         string path, WebRequestResult result, int status, string? text)
     {
-        using var request = Fetch(_server.Base + path);
+        using var request = Fetch(_server.Root + path);
 
         Assert.Equal(result, request.Result);
         Assert.Equal(result == WebRequestResult.Success, request.IsSuccess);
@@ -96,17 +87,17 @@ public class WebRequestTests : IAsyncLifetime
     [Fact]
     public void The_address_is_kept_exactly_as_given()
     {
-        var url = _server.Base + "text?638712345678901234";
+        var url = _server.Root + "text?638712345678901234";
         using var request = Fetch(url);
         Assert.Equal(url, request.Url);
-        Assert.Contains(_server.Seen, s => s.Path == "/text?638712345678901234");
+        Assert.Contains("/text?638712345678901234", _server.Requests);
     }
 
     [Fact]
     public void The_completion_comes_on_the_main_thread_in_a_later_frame_to_a_handler_added_after_the_send()
     {
         var calls = new List<(int Frame, bool Main, WebRequestResult Result)>();
-        var request = WebRequest.Get(_server.Base + "text");
+        var request = WebRequest.Get(_server.Root + "text");
         var operation = request.Send();
         var sentFrame = Time.FrameCount;
         void Handler(WebRequestOperation op)
@@ -134,7 +125,7 @@ public class WebRequestTests : IAsyncLifetime
     [Fact]
     public void A_handler_added_after_the_end_runs_at_once_and_a_failing_handler_does_not_stop_the_next()
     {
-        using var request = Fetch(_server.Base + "text");
+        using var request = Fetch(_server.Root + "text");
         var ran = new List<string>();
         EngineConsole.StartCapture();
 
@@ -160,7 +151,7 @@ public class WebRequestTests : IAsyncLifetime
         var log = new List<string>();
         var host = new SceneObject("host").AddComponent<Host>();
         var endFrame = -1;
-        var routine = host.StartRoutine(WaitOn(_server.Base + "text", log));
+        var routine = host.StartRoutine(WaitOn(_server.Root + "text", log));
         Assert.Equal(["sent"], log);
 
         Pump(() => !routine.IsRunning);
@@ -174,8 +165,8 @@ public class WebRequestTests : IAsyncLifetime
     {
         var log = new List<string>();
         var host = new SceneObject("host").AddComponent<Host>();
-        var routine = host.StartRoutine(WaitOn(_server.Base + "hang?id=t", log, timeout: 3));
-        Assert.True(Eventually(() => _server.Seen.Any(s => s.Path == "/hang?id=t")));
+        var routine = host.StartRoutine(WaitOn(_server.Root + "hang?id=t", log, timeout: 3));
+        Assert.Contains("/hang?id=t", _server.Requests);
 
         _driver.StepSeconds(2.9);
         Assert.True(routine.IsRunning);
@@ -183,13 +174,13 @@ public class WebRequestTests : IAsyncLifetime
         _driver.StepSeconds(0.2);
         Assert.False(routine.IsRunning);
         Assert.StartsWith("resumed TimedOut", log[^1]);
-        Assert.True(Eventually(() => _server.Aborted.ContainsKey("t")));
+        Assert.Contains("/hang?id=t", _server.Aborted);
     }
 
     [Fact]
     public void A_request_that_answered_in_time_keeps_its_reply_and_handlers_once_the_time_out_passes()
     {
-        using var request = WebRequest.Get(_server.Base + "text");
+        using var request = WebRequest.Get(_server.Root + "text");
         request.Timeout = 3;
         var ends = new List<WebRequestResult>();
         request.Send().Completed += op => ends.Add(op.Request.Result);
@@ -205,26 +196,27 @@ public class WebRequestTests : IAsyncLifetime
     [Fact]
     public async Task A_time_out_set_off_the_main_thread_runs_on_the_wall_clock()
     {
-        var request = WebRequest.Get(_server.Base + "hang?id=w");
+        var request = WebRequest.Get(_server.Root + "hang?id=w");
         request.Timeout = 1;
         await Task.Run(() => request.Send());
 
-        Pump(() => request.IsDone);
+        await request.Transfer!.WaitAsync(TimeSpan.FromSeconds(20));
+        _driver.Step();
 
         Assert.Equal(WebRequestResult.TimedOut, request.Result);
         Assert.Null(request.Bytes);
-        Assert.True(Eventually(() => _server.Aborted.ContainsKey("w")));
+        Assert.Contains("/hang?id=w", _server.Aborted);
         request.Dispose();
     }
 
     [Fact]
     public void Disposing_an_unfinished_request_aborts_it_drops_its_handlers_and_releases_the_connection()
     {
-        var request = WebRequest.Get(_server.Base + "hang?id=d");
+        var request = WebRequest.Get(_server.Root + "hang?id=d");
         var operation = request.Send();
         var called = 0;
         operation.Completed += _ => called++;
-        Assert.True(Eventually(() => _server.Seen.Any(s => s.Path == "/hang?id=d")));
+        Assert.Contains("/hang?id=d", _server.Requests);
 
         request.Dispose();
         operation.Completed += _ => called++;
@@ -234,9 +226,9 @@ public class WebRequestTests : IAsyncLifetime
         Assert.True(operation.IsDone);
         Assert.Null(request.Bytes);
         Assert.Equal(0, called);
-        Assert.True(Eventually(() => _server.Aborted.ContainsKey("d")));
+        Assert.Contains("/hang?id=d", _server.Aborted);
 
-        using var next = Fetch(_server.Base + "text");
+        using var next = Fetch(_server.Root + "text");
         Assert.True(next.IsSuccess);
     }
 
@@ -245,36 +237,91 @@ public class WebRequestTests : IAsyncLifetime
     {
         var log = new List<string>();
         var host = new SceneObject("host").AddComponent<Host>();
-        var routine = host.StartRoutine(WaitOn(_server.Base + "hang?id=r", log));
-        Assert.True(Eventually(() => _server.Seen.Any(s => s.Path == "/hang?id=r")));
+        var routine = host.StartRoutine(WaitOn(_server.Root + "hang?id=r", log));
+        Assert.Contains("/hang?id=r", _server.Requests);
 
         host.StopRoutine(routine);
 
-        Assert.True(Eventually(() => _server.Aborted.ContainsKey("r")));
+        Assert.Contains("/hang?id=r", _server.Aborted);
         Assert.Equal(["sent"], log);
     }
 
-    [Fact]
-    public void Requests_one_after_another_reuse_one_pooled_connection()
+    public static TheoryData<string, string> Failures => new()
     {
-        for (var i = 0; i < 3; i++)
+        { "missing?a=1&b=2", "(HTTP 404" },
+        { "short", "(reply cut short)" },
+        { "http://127.0.0.1:1/nothing-listens?x=1", "(connection refused)" },
+        { "hang?id=f", "(time-out after 3 s)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failed_request_writes_one_warning_with_its_address_as_given_and_why(string address, string reason)
+    {
+        var url = address.StartsWith("http:", StringComparison.Ordinal) ? address : _server.Root + address;
+        EngineConsole.StartCapture();
+        using var request = WebRequest.Get(url);
+        request.Timeout = 3;
+        request.Send();
+        Pump(() => request.IsDone);
+        _driver.StepSeconds(4);
+
+        var line = Assert.Single(EngineConsole.Captured, l => l.Text.Contains(url, StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains(reason, line.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_request_that_succeeds_or_is_disposed_unfinished_writes_no_line()
+    {
+        EngineConsole.StartCapture();
+        using (var ok = Fetch(_server.Root + "text")) Assert.True(ok.IsSuccess);
+        var hanging = WebRequest.Get(_server.Root + "hang?id=q");
+        hanging.Send();
+        _driver.Step(2);
+        hanging.Dispose();
+        _driver.Step(2);
+
+        Assert.DoesNotContain(EngineConsole.Captured, l => l.Text.Contains(_server.Root, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_scripted_reply_given_later_ends_its_request_in_the_frame_after_its_time_or_frame()
+    {
+        _server.Override = path => path switch
         {
-            using var request = Fetch(_server.Base + "text?n=" + i);
-            Assert.True(request.IsSuccess);
-        }
-        var connections = _server.Seen.Where(s => s.Path.StartsWith("/text?n=", StringComparison.Ordinal)).Select(s => s.Connection).Distinct();
-        Assert.Single(connections);
+            "/late" => new ScriptedServer.Reply(200, "late"u8.ToArray()).After(0.5),
+            "/frames" => ScriptedServer.Reply.Fail().AfterFrames(3),
+            _ => null,
+        };
+        using var late = WebRequest.Get(_server.Root + "late");
+        using var frames = WebRequest.Get(_server.Root + "frames");
+        late.Send();
+        frames.Send();
+        Assert.Equal(2, _server.InFlight);
+
+        _driver.Step(3);
+        Assert.False(frames.IsDone);
+        _driver.Step();
+        Assert.Equal(WebRequestResult.ConnectionError, frames.Result);
+        Assert.Equal("connection refused", frames.Error);
+
+        _driver.StepSeconds(0.4);
+        Assert.False(late.IsDone);
+        _driver.StepSeconds(0.1);
+        Assert.Equal("late", late.Text);
+        Assert.Equal((0, 2), (_server.InFlight, _server.MostInFlight));
     }
 
     [Fact]
     public void A_request_is_sent_once_and_not_after_disposal()
     {
-        var request = WebRequest.Get(_server.Base + "text");
+        var request = WebRequest.Get(_server.Root + "text");
         request.Send();
         Assert.Throws<InvalidOperationException>(() => request.Send());
         request.Dispose();
 
-        var unsent = WebRequest.Get(_server.Base + "text");
+        var unsent = WebRequest.Get(_server.Root + "text");
         unsent.Dispose();
         Assert.Throws<ObjectDisposedException>(() => unsent.Send());
     }

@@ -1,8 +1,8 @@
 using System.Text;
 using DeviceSdk;
 using Engine;
+using Engine.Testing;
 using Engine.UI;
-using Launcher.Tests.Tasks;
 
 namespace Launcher.Tests.Consent;
 
@@ -16,7 +16,7 @@ public sealed class WebPageWindowTests : IDisposable
         """;
 
     private ConsentRig _rig = new();
-    private readonly LoopbackServer _server = new();
+    private readonly ScriptedServer _server = new();
 
     public WebPageWindowTests()
     {
@@ -36,17 +36,7 @@ public sealed class WebPageWindowTests : IDisposable
         _rig = new ConsentRig(new DeviceProfile { NetworkAvailable = false });
     }
 
-    private bool Until(Func<bool> condition, double seconds = 10)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) return condition();
-            _rig.Driver.Step();
-            Thread.Sleep(2);
-        }
-        return true;
-    }
+    private bool Until(Func<bool> condition) => _rig.Driver.StepUntil(condition);
 
     private NeoPolicyAndAgreement Window()
     {
@@ -133,12 +123,9 @@ public sealed class WebPageWindowTests : IDisposable
         Assert.True(Until(() => view.State == WebViewState.Failed));
         Assert.Contains("404", view.Error);
 
-        using var hold = new ManualResetEventSlim();
-        _server.Override = path => { if (path == "/slow.html") hold.Wait(5000); return null; };
-        _server.Put("/slow.html", Encoding.UTF8.GetBytes("<p>late</p>"));
+        _server.Override = path => path == "/slow.html" ? new(200, Encoding.UTF8.GetBytes("<p>late</p>")) { Delay = 0.1 } : null;
         view.Load(_server.Root + "slow.html");
         view.Close();
-        hold.Set();
         _rig.Driver.Step(30);
         Assert.False(view.IsVisible);
         Assert.Equal(WebViewState.Empty, view.State);
@@ -162,7 +149,6 @@ public sealed class WebPageWindowTests : IDisposable
         window.Close();
         Assert.False(window.visible);
         Assert.False(view.IsVisible);
-        Thread.Sleep(5);
         window.Open(_server.Root + "page.html");
         _rig.Driver.Step(2);
         Assert.True(long.Parse(WebView.Existing!.Url!.Split('?')[1]) > first);

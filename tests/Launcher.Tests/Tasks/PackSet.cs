@@ -1,3 +1,4 @@
+using Engine.Testing;
 using System.Security.Cryptography;
 
 namespace Launcher.Tests.Tasks;
@@ -39,7 +40,7 @@ internal sealed class PackSet
     public byte[] VersionBytes() => GF1.XPath.sUTF8NBOM.GetBytes(GF1.XPath.ToJson(Version));
 
     /// <summary>Puts the set under "android/" of the server.</summary>
-    public void ServeOn(LoopbackServer server)
+    public void ServeOn(ScriptedServer server)
     {
         server.Put("/android/version.json", VersionBytes());
         server.Put("/android/index.json", IndexBytes());

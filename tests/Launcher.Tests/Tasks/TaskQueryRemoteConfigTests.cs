@@ -1,5 +1,6 @@
 using System.Text;
 using Engine;
+using Engine.Testing;
 
 namespace Launcher.Tests.Tasks;
 
@@ -7,8 +8,7 @@ namespace Launcher.Tests.Tasks;
 public class TaskQueryRemoteConfigTests : IDisposable
 {
     private readonly TaskRig _rig = new();
-    private readonly LoopbackServer _server = new();
-    private readonly ManualResetEventSlim _release = new();
+    private readonly ScriptedServer _server = new();
 
     /// <summary>A random source that always draws the same value.</summary>
     private sealed class FixedRandom(double value) : Random
@@ -19,19 +19,12 @@ public class TaskQueryRemoteConfigTests : IDisposable
     public TaskQueryRemoteConfigTests()
     {
         _server.Put("/android/version.json", Encoding.UTF8.GetBytes("{\"main\":1,\"program\":2,\"resource\":3,\"time\":\"x\"}"));
-        // "/hang" never answers while the test runs.
-        _server.Override = path =>
-        {
-            if (path != "/hang")
-                return null;
-            _release.Wait(TimeSpan.FromSeconds(30));
-            return new(200, Encoding.UTF8.GetBytes(Reply(_server.Root)));
-        };
+        // "/hang" never answers.
+        _server.Override = path => path == "/hang" ? ScriptedServer.Reply.Stall : null;
     }
 
     public void Dispose()
     {
-        _release.Set();
         _server.Dispose();
         _rig.Dispose();
     }
@@ -56,16 +49,7 @@ public class TaskQueryRemoteConfigTests : IDisposable
 
     private double Now => _rig.Driver.Clock.RealSeconds;
 
-    // Slower frames than the rig's, so that a request reaches the server within a few frames of its send.
-    private bool UntilSlowly(Func<bool> condition, int maxFrames = 2000)
-    {
-        for (var i = 0; i < maxFrames && !condition(); i++)
-        {
-            _rig.Driver.Step();
-            Thread.Sleep(4);
-        }
-        return condition();
-    }
+    private bool UntilSlowly(Func<bool> condition, int maxFrames = 2000) => _rig.Driver.StepUntil(condition, maxFrames);
 
     [Fact]
     public void A_first_address_that_times_out_gives_way_to_the_second_without_a_box()

@@ -61,7 +61,7 @@ internal sealed class TaskRig : IDisposable
         yield return task;
     }
 
-    /// <summary>Runs frames until the condition holds, letting real time pass for network and disk work.</summary>
+    /// <summary>Runs frames until the condition holds, letting the writer threads of the tasks get on between frames.</summary>
     public bool Until(Func<bool> condition, double seconds = 20)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
@@ -70,7 +70,7 @@ internal sealed class TaskRig : IDisposable
             if (DateTime.UtcNow > deadline || Driver.World.QuitRequested)
                 return condition();
             Driver.Step();
-            Thread.Sleep(1);
+            Thread.Yield();
         }
         return true;
     }

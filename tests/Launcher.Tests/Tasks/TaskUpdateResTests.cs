@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Testing;
 
 namespace Launcher.Tests.Tasks;
 
@@ -6,7 +7,7 @@ namespace Launcher.Tests.Tasks;
 public class TaskUpdateResTests : IDisposable
 {
     private readonly TaskRig _rig = new();
-    private readonly LoopbackServer _server = new();
+    private readonly ScriptedServer _server = new();
 
     public TaskUpdateResTests() => APPGlobals.CDN = _server.Root + "android/";
 
@@ -327,21 +328,12 @@ public class TaskUpdateResTests : IDisposable
         var server = Server();
         for (var i = 0; i < 12; i++)
             server.Add("more" + i.ToString("00"), 40);
-        int inFlight = 0, most = 0;
-        _server.Override = path =>
-        {
-            if (!path.StartsWith("/android/ab/", StringComparison.Ordinal))
-                return null;
-            var now = Interlocked.Increment(ref inFlight);
-            InterlockedMax(ref most, now);
-            Thread.Sleep(40);
-            Interlocked.Decrement(ref inFlight);
-            return null;
-        };
+        // Every reply takes a while, so requests pile up as far as the task lets them.
+        _server.Latency = 0.1;
         var task = Start(server);
         Assert.True(_rig.Until(() => Done(task)));
         AssertDeviceHolds(server);
-        Assert.Equal(3, most);
+        Assert.Equal(3, _server.MostInFlight);
     }
 
     [Fact]
@@ -378,11 +370,5 @@ public class TaskUpdateResTests : IDisposable
         Assert.True(writer.Join(TimeSpan.FromSeconds(10)));
         Assert.Equal([1, 2, 3], File.ReadAllBytes(Path.Combine(_rig.PersistentAb, "last")));
         Assert.Equal(3, task.WrittenBytes);
-    }
-
-    private static void InterlockedMax(ref int target, int value)
-    {
-        int seen;
-        while ((seen = Volatile.Read(ref target)) < value && Interlocked.CompareExchange(ref target, value, seen) != seen) { }
     }
 }
