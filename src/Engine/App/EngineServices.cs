@@ -38,6 +38,7 @@ public sealed class EngineServices
     public ComponentTypeRegistry ComponentTypes { get; } = new();
     public Random Random { get; set; } = new();
 
+    internal WebTransports Transports { get; } = new();
     internal WebView? SharedWebView { get; set; }
     internal Button? CurrentButton { get; set; }
     internal CheckBox? CurrentCheckBox { get; set; }
