@@ -11,36 +11,19 @@ public partial class TaskUpdateRes
         downloadFailedFiles = new List<URLFile>();
         saveFailedFiles = new List<URLFile>();
         saveQueue = new System.Collections.Concurrent.ConcurrentQueue<URLFile>();
+        writer = null;
         string abFolder = Path.Combine(persistentDataPath, Defines.abFloder);
-        try
-        {
-            // A device whose "ab" folder went missing would otherwise fail every write.
-            Directory.CreateDirectory(abFolder);
-            PackFiles.DeleteLeftovers(abFolder, PackNames(persistentIndex, remoteIndex));
-        }
-        catch (Exception e)
-        {
-            this.LogError("Pack folder " + abFolder + ": " + e.Message);
-        }
+        // A folder that cannot be readied fails the writes, and so the run.
+        PackRun.Update.PrepareFolder(abFolder, PackNames(persistentIndex, remoteIndex));
 
-        Task writer = Task.Run(WriteProcess);
-        yield return Load();
-        yield return null;
-        while (!writer.IsCompleted)
-        {
-            ReportDownloadProgress();
-            yield return null;
-        }
-
+        PackWriter<URLFile> packWriter = Writer();
+        yield return packWriter.RunBeside(Load(), ReportDownloadProgress);
         tempDic.Clear();
         // A writer that died on its own may have left files unwritten: never a success.
-        bool writerFailed = writer.IsFaulted;
-        if (writerFailed)
-            this.LogError("Pack writer failed: " + writer.Exception!.GetBaseException().Message);
-        if (!writerFailed && downloadFailedFiles.Count == 0 && saveFailedFiles.Count == 0)
+        if (!packWriter.Failed && downloadFailedFiles.Count == 0 && saveFailedFiles.Count == 0)
         {
             yield return SaveVarIndex(true, true);
-            if (_quitting)
+            if (Quitting)
                 yield break;
             DeleteGarbageRes(persistentIndex, remoteIndex);
             ResourceHub_TAMRO.Instance.SetABIndex(remoteIndex!);
@@ -50,14 +33,7 @@ public partial class TaskUpdateRes
             yield break;
         }
 
-        yield return Utils.ShowAlertYield(Language.UpdateResFailed.FormatSafe(1), Language.Retry, Language.Quit, ok =>
-        {
-            if (ok)
-                StartCoroutine(Start(0.5f));
-            else
-                Quit();
-            return true;
-        });
+        yield return AskRunAgain(1, 0.5f);
     }
 
     /// <summary>Issues the requests, at most <see cref="LoadMaxThread"/> in flight; a failed file goes first in line again.</summary>
@@ -105,7 +81,7 @@ public partial class TaskUpdateRes
                 this.LogWarning(string.Format(CultureInfo.InvariantCulture, "Pack {0} refused: {1} bytes, {2} expected ({3})",
                     file.name, body?.Length.ToString(CultureInfo.InvariantCulture) ?? "no body", file.size, request.Error ?? "no error"));
                 file.errorCounter++;
-                if (file.errorCounter > 1)
+                if (file.errorCounter >= PackRun.Update.Attempts)
                     downloadFailedFiles.Add(file);
                 else
                     downloadFiles.Insert(0, file);
@@ -115,8 +91,7 @@ public partial class TaskUpdateRes
         ReportDownloadProgress();
         if (tempDic.Count == 0 && (downloadFiles.Count == 0 || downloadFailedFiles.Count > 0))
         {
-            lock (locker)
-                flag = true;
+            writer?.Stop();
         }
     }
 
@@ -139,14 +114,13 @@ public partial class TaskUpdateRes
             return;
         string abFolder = Path.Combine(persistentDataPath ?? FoundationPlatform.GetPersistentDataPath(), Defines.abFloder);
         foreach (A_B ab in garbage.abs)
-            PackFiles.DeletePack(abFolder, ab.name);
+            PackStore.DeletePack(abFolder, ab.name);
     }
 
     // The bar follows the bytes written, not the bytes received.
     private void ReportDownloadProgress()
     {
-        long written = Interlocked.Read(ref size);
-        float progress = totalSize <= 0 ? 1f : (float)((double)written / totalSize);
-        ReportProgress(progress, Language.UpgradingResTip.FormatSafe((float)(written / 1048576.0), totalSizeMB));
+        long written = WrittenBytes;
+        ReportProgress(PackRun.Progress(written, totalSize), PackRun.Update.ProgressText(written, totalSize));
     }
 }

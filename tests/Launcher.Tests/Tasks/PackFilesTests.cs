@@ -14,12 +14,12 @@ public class PackFilesTests : IDisposable
         var index = new PackSet("1.2.3", ("a", 10), ("b", 20)).Index();
         var ours = Path.Combine(_rig.Persistent, "ours.json");
         var theirs = Path.Combine(_rig.Persistent, "theirs.json");
-        Assert.True(TaskUpdateRes.PackFiles.SaveJson(index, ours, zip));
+        Assert.True(PackStore.SaveJson(index, ours, zip));
         Assert.True(GF1.XPath.SaveJsonObject_TAMRO(index, theirs, zip));
         Assert.Equal(File.ReadAllBytes(theirs), File.ReadAllBytes(ours));
 
         // Replacing keeps one file, whole.
-        Assert.True(TaskUpdateRes.PackFiles.SaveJson(new GameVersion(), ours, false));
+        Assert.True(PackStore.SaveJson(new GameVersion(), ours, false));
         Assert.Equal(["ours.json", "theirs.json"], Directory.GetFiles(_rig.Persistent).Select(Path.GetFileName).Order());
     }
 
@@ -29,8 +29,8 @@ public class PackFilesTests : IDisposable
         var ab = Path.Combine(_rig.Persistent, "ab");
         Directory.CreateDirectory(ab);
         File.WriteAllText(Path.Combine(_rig.Persistent, "keep"), "x");
-        Assert.Throws<ArgumentException>(() => TaskUpdateRes.PackFiles.WritePack(ab, "../keep", [1, 2]));
-        TaskUpdateRes.PackFiles.DeletePack(ab, "../keep");
+        Assert.Throws<ArgumentException>(() => PackStore.WritePack(ab, "../keep", [1, 2]));
+        PackStore.DeletePack(ab, "../keep");
         Assert.Equal("x", File.ReadAllText(Path.Combine(_rig.Persistent, "keep")));
     }
 
@@ -43,7 +43,7 @@ public class PackFilesTests : IDisposable
         File.WriteAllText(Path.Combine(ab, "pack"), "whole");
         // A pack whose name merely looks like a temporary is a pack.
         File.WriteAllText(Path.Combine(ab, ".odd.tmp"), "whole");
-        TaskUpdateRes.PackFiles.DeleteLeftovers(ab, new HashSet<string> { "pack", ".odd.tmp" });
+        PackStore.DeleteLeftovers(ab, new HashSet<string> { "pack", ".odd.tmp" });
         Assert.Equal([".odd.tmp", "pack"], Directory.GetFiles(ab).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 }

@@ -356,23 +356,22 @@ public class TaskUpdateResTests : IDisposable
     public void A_file_queued_just_before_the_stop_flag_is_written_before_the_writer_ends()
     {
         Directory.CreateDirectory(_rig.PersistentAb);
-        var task = new TaskUpdateRes { persistentDataPath = _rig.Persistent };
-        var flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
-        var locker = typeof(TaskUpdateRes).GetField("locker", flags)!.GetValue(task)!;
-        var flag = typeof(TaskUpdateRes).GetField("flag", flags)!;
-        var writer = new Thread(task.WriteProcess) { IsBackground = true };
+        var locker = new object();
+        var queue = new System.Collections.Concurrent.ConcurrentQueue<URLFile>();
+        var packs = new PackWriter<URLFile>(queue, locker, _rig.PersistentAb, file => new PackItem(file.name, file.data!, file.size));
+        var writer = new Thread(packs.Run) { IsBackground = true };
         lock (locker)
         {
             writer.Start();
             // Holding the lock stops the writer between its empty look at the queue and its look at the flag;
             // the main thread then queues the last file and sets the flag, as its last completion does.
             Assert.True(SpinWait.SpinUntil(() => (writer.ThreadState & ThreadState.WaitSleepJoin) != 0, TimeSpan.FromSeconds(10)));
-            task.saveQueue.Enqueue(new URLFile { name = "last", url = "u", size = 3, data = [1, 2, 3] });
-            flag.SetValue(task, true);
+            queue.Enqueue(new URLFile { name = "last", url = "u", size = 3, data = [1, 2, 3] });
+            packs.Stop();
         }
         Assert.True(writer.Join(TimeSpan.FromSeconds(10)));
         Assert.Equal([1, 2, 3], File.ReadAllBytes(Path.Combine(_rig.PersistentAb, "last")));
-        Assert.Equal(3, task.WrittenBytes);
+        Assert.Equal(3, packs.Bytes);
     }
 
     private static void InterlockedMax(ref int target, int value)

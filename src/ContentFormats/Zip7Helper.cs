@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Engine;
 using SharpCompress.Compressors.LZMA;
 
 /// <summary>
@@ -15,12 +16,15 @@ public static partial class Zip7Helper
     private const int PropertiesByteLimit = 9 * 5 * 5;
     private const long DefaultMaxLength = 512L * 1024 * 1024;
 
+    /// <summary>Key of the build setting that caps the unpacked length.</summary>
+    internal const string MaxLengthKey = "lzma.maxLength";
+
     /// <summary>The largest unpacked length a container may state (build setting "lzma.maxLength", 512 MiB by default).</summary>
     internal static long MaxLength
     {
         get
         {
-            long limit = FoundationPlatform.GetSetting(FoundationPlatform.LzmaMaxLengthKey, DefaultMaxLength);
+            long limit = Platform.Settings.GetLong(MaxLengthKey, DefaultMaxLength);
             if (limit < 0)
                 limit = DefaultMaxLength;
             return Math.Min(limit, Array.MaxLength);
