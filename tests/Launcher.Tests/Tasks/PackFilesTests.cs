@@ -46,4 +46,28 @@ public class PackFilesTests : IDisposable
         PackStore.DeleteLeftovers(ab, new HashSet<string> { "pack", ".odd.tmp" });
         Assert.Equal([".odd.tmp", "pack"], Directory.GetFiles(ab).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(250)]
+    public void A_pack_of_any_valid_name_length_is_written_whole_and_leaves_no_temporary(int length)
+    {
+        var ab = Path.Combine(_rig.Persistent, "ab");
+        string name = new('p', length);
+        PackStore.WritePack(ab, name, [1, 2, 3]);
+        PackStore.WritePack(ab, name, [4, 5]);
+        Assert.Equal([4, 5], File.ReadAllBytes(Path.Combine(ab, name)));
+        Assert.Equal([name], Directory.GetFiles(ab).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_temporary_of_todays_writes_is_a_leftover_too()
+    {
+        var ab = Path.Combine(_rig.Persistent, "ab");
+        Directory.CreateDirectory(ab);
+        File.WriteAllText(Path.Combine(ab, ".~0123456789abcdef.tmp"), "torn");
+        File.WriteAllText(Path.Combine(ab, "pack"), "whole");
+        PackStore.DeleteLeftovers(ab, new HashSet<string> { "pack" });
+        Assert.Equal(["pack"], Directory.GetFiles(ab).Select(Path.GetFileName));
+    }
 }
