@@ -34,6 +34,9 @@ internal sealed class PackWriter<T>
     /// <summary>Bytes done so far: written, or counted as done with <see cref="Count"/>.</summary>
     public long Bytes => Interlocked.Read(ref _bytes);
 
+    /// <summary>The writer thread of <see cref="RunBeside"/>, once started.</summary>
+    public Task? Task => _task;
+
     /// <summary>True when the writer thread ended by an error of its own (packs may be left unwritten).</summary>
     public bool Failed => _task?.IsFaulted ?? false;
 
@@ -49,7 +52,8 @@ internal sealed class PackWriter<T>
 
     /// <summary>
     /// Runs the writer thread beside <paramref name="load"/> (which queues the packs and in the end calls
-    /// <see cref="Stop"/>), reporting with <paramref name="report"/> each frame until the writer has ended.
+    /// <see cref="Stop"/>), reporting with <paramref name="report"/> each frame until the writer has ended and
+    /// once more after.
     /// </summary>
     public IEnumerator RunBeside(IEnumerator load, Action report)
     {
@@ -61,6 +65,8 @@ internal sealed class PackWriter<T>
             report();
             yield return null;
         }
+        // The last pass above may have looked before the last write: the bar ends on what was really done.
+        report();
         if (_task.IsFaulted)
             EngineConsole.Error("Pack writer failed: " + _task.Exception!.GetBaseException().Message);
     }
