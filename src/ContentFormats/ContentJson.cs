@@ -48,6 +48,27 @@ internal static class ContentJson
     /// <summary>A record from text; null for the JSON null. Failures go to the caller.</summary>
     public static T? Parse<T>(string text) => JsonSerializer.Deserialize<T>(text, Options);
 
+    /// <summary>Key of the app setting that caps an index's decoded length.</summary>
+    public const string IndexMaxLengthKey = "index.maxLength";
+
+    private const long DefaultIndexMaxLength = 64L << 20;
+
+    /// <summary>The largest decoded length an index may have (app setting "index.maxLength", 64 MiB by default).</summary>
+    public static long IndexMaxLength
+    {
+        get
+        {
+            long limit = Platform.Settings.GetLong(IndexMaxLengthKey, DefaultIndexMaxLength);
+            return limit < 0 ? DefaultIndexMaxLength : limit;
+        }
+    }
+
+    /// <summary>
+    /// An index from its file bytes (the LZMA container): a stated length above <see cref="IndexMaxLength"/> is
+    /// refused before decoding, and the JSON is read from the decoded bytes as they are. Failures go to the caller.
+    /// </summary>
+    public static A_BIndex? ParseIndex(byte[] container) => Parse<A_BIndex>(Zip7Helper.DecompressLZMA_TAMRO(container, IndexMaxLength));
+
     /// <summary>Parses (and with <paramref name="zip"/> first unpacks) the bytes; failures go to the caller.</summary>
     public static T? FromBytes<T>(byte[] content, bool zip) => Parse<T>(zip ? Zip7Helper.DecompressLZMA_TAMRO(content) : content);
 

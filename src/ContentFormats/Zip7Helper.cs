@@ -41,10 +41,13 @@ public static partial class Zip7Helper
     }
 
     /// <summary>The bytes packed in a container; a damaged, truncated or implausible container fails with <see cref="InvalidDataException"/>.</summary>
-    public static byte[] DecompressLZMA_TAMRO(byte[] src)
+    public static byte[] DecompressLZMA_TAMRO(byte[] src) => DecompressLZMA_TAMRO(src, MaxLength);
+
+    /// <summary>As <see cref="DecompressLZMA_TAMRO(byte[])"/>, refusing before any output is allocated a stated length above <paramref name="maxLength"/> as well.</summary>
+    internal static byte[] DecompressLZMA_TAMRO(byte[] src, long maxLength)
     {
         ArgumentNullException.ThrowIfNull(src);
-        long length = CheckHeader(src);
+        long length = CheckHeader(src, Math.Min(maxLength, MaxLength));
         if (length == 0)
             return Array.Empty<byte>();
 
@@ -101,13 +104,13 @@ public static partial class Zip7Helper
         {
             throw new InvalidDataException("The LZMA container ends inside its 13-byte header.", e);
         }
-        long length = CheckHeader(header);
+        long length = CheckHeader(header, MaxLength);
         if (length > 0)
             Decode(DecoderProperties(header, length), new StrictInput(input), output, length);
     }
 
     /// <summary>The stated length, after the checks that come before any output is allocated.</summary>
-    private static long CheckHeader(byte[] src)
+    private static long CheckHeader(byte[] src, long limit)
     {
         if (src.Length < HeaderSize)
             throw new InvalidDataException($"The LZMA container holds {src.Length} bytes; its header alone needs {HeaderSize}.");
@@ -116,7 +119,6 @@ public static partial class Zip7Helper
         long length = BinaryPrimitives.ReadInt64LittleEndian(src.AsSpan(PropertiesSize, 8));
         if (length < 0)
             throw new InvalidDataException($"The LZMA container states a negative length ({length}).");
-        long limit = MaxLength;
         if (length > limit)
             throw new InvalidDataException($"The LZMA container states {length} bytes, more than the limit of {limit}.");
         return length;

@@ -2,8 +2,11 @@ using System.Collections;
 using System.Collections.Concurrent;
 using Engine;
 
-/// <summary>One pack on its way to the pack folder: its name, its bytes and the size it counts for.</summary>
-internal readonly record struct PackItem(string Name, byte[] Data, int Size);
+/// <summary>
+/// One pack on its way to the pack folder: its name, its bytes, the size it counts for and, to be checked on
+/// the writer thread, the index's hash (a body whose content digest differs is not written).
+/// </summary>
+internal readonly record struct PackItem(string Name, byte[] Data, int Size, string? Hash = null);
 
 /// <summary>
 /// The one writer thread of a copy or an update: writes every queued pack into the pack folder, counts the
@@ -17,13 +20,16 @@ internal sealed class PackWriter<T>
     private readonly string _abFolder;
     private readonly Func<T, PackItem> _describe;
     private readonly Action<T, Exception?>? _written;
+    private readonly string? _source;
     private bool _stop;
     private long _bytes;
     private Task? _task;
 
-    /// <param name="written">Called on the writer thread after each pack, with the failure if its write failed.</param>
-    public PackWriter(ConcurrentQueue<T> queue, object locker, string abFolder, Func<T, PackItem> describe, Action<T, Exception?>? written = null)
+    /// <param name="written">Called on the writer thread after each pack written or failed, with the failure if its write failed.</param>
+    /// <param name="source">The folder the packs were read from, for the console line of a refused one.</param>
+    public PackWriter(ConcurrentQueue<T> queue, object locker, string abFolder, Func<T, PackItem> describe, Action<T, Exception?>? written = null, string? source = null)
     {
+        _source = source;
         _queue = queue;
         _locker = locker;
         _abFolder = abFolder;
@@ -71,6 +77,32 @@ internal sealed class PackWriter<T>
             EngineConsole.Error("Pack writer failed: " + _task.Exception!.GetBaseException().Message);
     }
 
+    // A body whose digest is not the index's is not the listed pack: a failed read, counted as done, not written.
+    private bool Refuse(PackItem pack)
+    {
+        if (PackDigest.FindMismatch(pack.Hash, pack.Data) is not { } mismatch)
+            return false;
+        EngineConsole.Warning("Pack " + pack.Name + " from " + Path.Combine(_source ?? "", pack.Name) + " refused: " + mismatch);
+        Interlocked.Add(ref _bytes, pack.Size);
+        return true;
+    }
+
+    // The failure of the write, if any; a written pack's bytes count as done.
+    private Exception? Write(PackItem pack)
+    {
+        try
+        {
+            PackStore.WritePack(_abFolder, pack.Name, pack.Data);
+            Interlocked.Add(ref _bytes, pack.Size);
+            return null;
+        }
+        catch (Exception e)
+        {
+            EngineConsole.Error("Writing pack " + pack.Name + " failed: " + e.Message);
+            return e;
+        }
+    }
+
     /// <summary>The writer loop, on the calling thread.</summary>
     public void Run()
     {
@@ -80,17 +112,7 @@ internal sealed class PackWriter<T>
             if (_queue.TryDequeue(out T? item))
             {
                 PackItem pack = _describe(item);
-                Exception? failure = null;
-                try
-                {
-                    PackStore.WritePack(_abFolder, pack.Name, pack.Data);
-                    Interlocked.Add(ref _bytes, pack.Size);
-                }
-                catch (Exception e)
-                {
-                    failure = e;
-                    EngineConsole.Error("Writing pack " + pack.Name + " failed: " + e.Message);
-                }
+                Exception? failure = Refuse(pack) ? null : Write(pack);
                 _written?.Invoke(item, failure);
                 // Written (or failed): the body need not stay in memory.
                 PackStore.ReleaseBody(ref released, pack.Data.Length);

@@ -108,7 +108,7 @@ public partial class TaskProcessStreamingRes : GTask
             {
                 // Off the main thread: a large index takes longer than a frame to unpack.
                 byte[] body = request.Bytes;
-                Task<A_BIndex?> parsing = Task.Run(() => ContentJson.FromBytes<A_BIndex>(body, true));
+                Task<A_BIndex?> parsing = Task.Run(() => ContentJson.ParseIndex(body));
                 yield return Wait.For(parsing);
                 // Not unpackable or not parsable: no index.
                 if (parsing.IsCompletedSuccessfully)
@@ -229,14 +229,21 @@ public partial class TaskProcessStreamingRes : GTask
     public void WriteProcess() => Writer().Run();
 
     // One writer per copy: its queue, lock and folder are this copy's.
-    private PackWriter<ABItem> Writer() =>
-        writer ??= new PackWriter<ABItem>(queue!, locker, Path.Combine(persistentDataPath!, Defines.abFloder),
-            item => new PackItem(item.name, item.data, item.size),
+    private PackWriter<ABItem> Writer()
+    {
+        if (writer != null)
+            return writer;
+        // Built here on the main thread, only read by the writer thread.
+        Dictionary<string, A_B> listed = abList == null ? new() : abList.ToDictionary(ab => ab.name, StringComparer.Ordinal);
+        return writer = new PackWriter<ABItem>(queue!, locker, Path.Combine(persistentDataPath!, Defines.abFloder),
+            item => new PackItem(item.name, item.data, item.size, listed.TryGetValue(item.name, out A_B? ab) ? ab.hash : null),
             (item, failure) =>
             {
                 if (failure != null)
                     Interlocked.Increment(ref _writeFailures);
-            });
+            },
+            FoundationPlatform.Join(FoundationPlatform.GetPackagePath(), Defines.abFloder));
+    }
 
     /// <summary>Saves the index and then the version to persistent storage; the version never before the index.</summary>
     public IEnumerator SaveVarIndex(GameVersion? gameVer, A_BIndex? abIndex) =>

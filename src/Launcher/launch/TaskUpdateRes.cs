@@ -106,34 +106,52 @@ public partial class TaskUpdateRes : GTask
             yield break;
         }
 
+        string abFolder = Path.Combine(FoundationPlatform.GetPersistentDataPath(), Defines.abFloder);
         Task<A_BIndex?> reading = Task.Run(ReadPersistentIndex);
+        // One listing of the pack folder, no pack opened: what the device really holds.
+        Task<Dictionary<string, long>> listing = Task.Run(() => PackStore.ListSizes(abFolder));
         yield return Wait.For(reading);
+        yield return Wait.For(listing);
+        A_BIndex? deviceIndex = reading.Result;
+        Dictionary<string, long> deviceSizes = listing.Result;
         // No index yet, or an unreadable one: the earlier value stays.
-        if (reading.Result != null)
-            persistentIndex = reading.Result;
+        if (deviceIndex != null)
+            persistentIndex = deviceIndex;
         // Loads from now on go through the index that is on the device (none before the first unpacking).
         ResourceHub_TAMRO.Instance.SetABIndex(persistentIndex!);
 
         yield return QueryVer();
         if (Quitting || remoteVer == null)
             yield break;
+        // Content lost on the device is fetched again even when the versions say there is nothing new.
+        bool repair = false;
         if (!remoteVer.HigherThan(localVer))
         {
-            yield return Finish(Language.ProcessingTip2);
-            yield break;
+            string? damage = FindDeviceDamage(deviceIndex, deviceSizes);
+            if (damage == null)
+            {
+                yield return Finish(Language.ProcessingTip2);
+                yield break;
+            }
+            this.LogWarning("Content on the device is damaged (" + damage + "): fetching it again");
+            repair = true;
         }
 
         yield return QueryIndex();
         if (Quitting || remoteIndex == null)
             yield break;
 
-        downloadFiles = GetIncrementABUrls();
+        // Without a readable index on the device, what is missing or of another size is all that is known to differ.
+        downloadFiles = ChangeList(repair && deviceIndex == null, deviceSizes);
         if (downloadFiles.Count == 0)
         {
             // The hub keeps the device's index for this run; the saved files count from the next start.
+            // A repaired device has no usable index of its own: the server's, now saved, serves at once.
             yield return SaveVarIndex(true, true);
             if (Quitting)
                 yield break;
+            if (repair)
+                ResourceHub_TAMRO.Instance.SetABIndex(remoteIndex);
             yield return Finish(Language.ProcessingTip2);
             yield break;
         }
@@ -175,10 +193,13 @@ public partial class TaskUpdateRes : GTask
         A_BIndex? index;
         try
         {
-            index = GF1.XPath.FromJsonWithZip<A_BIndex>(File.ReadAllBytes(Defines.GetPersistentIndexFilePath()), true);
+            index = ContentJson.ParseIndex(File.ReadAllBytes(Defines.GetPersistentIndexFilePath()));
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            // Missing before the first unpacking; otherwise damaged.
+            if (e is not (FileNotFoundException or DirectoryNotFoundException))
+                this.LogWarning("Persistent index unreadable: " + e.Message);
             return null;
         }
         if (index == null)
@@ -190,6 +211,30 @@ public partial class TaskUpdateRes : GTask
             return null;
         }
         return index;
+    }
+
+    // Why the device's content cannot serve as it stands: its index unreadable or refused, or a listed pack missing or of another size.
+    private static string? FindDeviceDamage(A_BIndex? deviceIndex, IReadOnlyDictionary<string, long> sizes)
+    {
+        if (deviceIndex == null)
+            return "the persistent index is unreadable";
+        List<A_B> missing = PackStore.FindMissing(deviceIndex, sizes);
+        return missing.Count == 0 ? null : missing.Count + " packs missing or of another size, first \"" + PackStore.Printable(missing[0].name) + "\"";
+    }
+
+    // The changed packs (by hash, unless the device's hashes are unknown) and those missing or of another size
+    // on the device, in the server index's order.
+    private List<URLFile> ChangeList(bool hashesUnknown, IReadOnlyDictionary<string, long> sizes)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        if (!hashesUnknown)
+        {
+            foreach (A_B ab in GetIncrementResourceList(persistentIndex, remoteIndex)!.abs)
+                names.Add(ab.name);
+        }
+        foreach (A_B ab in PackStore.FindMissing(remoteIndex!, sizes))
+            names.Add(ab.name);
+        return remoteIndex!.abs.Where(ab => names.Contains(ab.name)).Select(ToURLFile).ToList();
     }
 
     private IEnumerator Finish(string tip)
@@ -214,7 +259,7 @@ public partial class TaskUpdateRes : GTask
     public IEnumerator QueryIndex() =>
         Query(2, () => string.Format(CultureInfo.InvariantCulture, "{0}?{1}", APPGlobals.CDN + Defines.IndexFileName, Time.LocalMillisecond), (body, url) =>
         {
-            A_BIndex? index = ContentJson.FromBytes<A_BIndex>(body, true);
+            A_BIndex? index = ContentJson.ParseIndex(body);
             if (index == null)
                 return null;
             string? fault = A_BIndexCheck.FindFault(index);

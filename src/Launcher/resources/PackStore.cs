@@ -69,6 +69,34 @@ internal static class PackStore
         }
     }
 
+    /// <summary>Every file's size in the pack folder, by name: one listing, no file opened; empty when the folder is missing.</summary>
+    public static Dictionary<string, long> ListSizes(string abFolder)
+    {
+        var sizes = new Dictionary<string, long>(StringComparer.Ordinal);
+        try
+        {
+            foreach (FileInfo file in new DirectoryInfo(abFolder).EnumerateFiles())
+                sizes[file.Name] = file.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed holds no usable pack.
+        }
+        return sizes;
+    }
+
+    /// <summary>The packs of <paramref name="index"/> that <paramref name="sizes"/> lacks or holds with another size, in index order.</summary>
+    public static List<A_B> FindMissing(A_BIndex index, IReadOnlyDictionary<string, long> sizes)
+    {
+        var missing = new List<A_B>();
+        foreach (A_B ab in index.abs)
+        {
+            if (!sizes.TryGetValue(ab.name, out long size) || size != ab.size)
+                missing.Add(ab);
+        }
+        return missing;
+    }
+
     // Bodies of this size or more live on the large-object heap, which only a full collection frees.
     private const int LargeBody = 85000;
     private const long CollectEvery = 16L << 20;

@@ -70,4 +70,19 @@ public class PackFilesTests : IDisposable
         PackStore.DeleteLeftovers(ab, new HashSet<string> { "pack" });
         Assert.Equal(["pack"], Directory.GetFiles(ab).Select(Path.GetFileName));
     }
+
+    [Theory]
+    [InlineData("sha256:0000000000000000000000000000000000000000000000000000000000000000", true)]
+    [InlineData("sha256:ABCDEF0000000000000000000000000000000000000000000000000000000000", false)]
+    [InlineData("sha256:00", false)]
+    [InlineData("d41d8cd98f00b204e9800998ecf8427e", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Only_a_hash_of_the_digest_form_is_checked_against_the_bytes(string? hash, bool digest)
+    {
+        Assert.Equal(digest, PackDigest.IsDigest(hash));
+        // Any bytes pass an opaque hash; a digest passes only its own bytes.
+        Assert.Equal(digest, PackDigest.FindMismatch(hash, [1, 2, 3]) != null);
+        Assert.Null(PackDigest.FindMismatch(PackDigest.Of([1, 2, 3]), [1, 2, 3]));
+    }
 }

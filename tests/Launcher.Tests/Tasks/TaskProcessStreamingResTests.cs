@@ -115,6 +115,34 @@ public class TaskProcessStreamingResTests : IDisposable
         Assert.Equal(1f, _rig.Progress[^1].Value);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_packaged_pack_whose_bytes_are_not_the_digest_of_the_index_is_a_failed_read(bool digests)
+    {
+        var package = Package();
+        package.Digests = digests;
+        package.WriteTo(_rig.Package);
+        string damaged = Path.Combine(_rig.Package, "ab", "p02");
+        byte[] wrong = File.ReadAllBytes(damaged).Select(b => (byte)~b).ToArray();
+        File.WriteAllBytes(damaged, wrong);
+        var task = _rig.Run(new TaskProcessStreamingRes());
+        Assert.True(_rig.Until(() => Done(task)));
+        Assert.Equal(package.VersionBytes(), File.ReadAllBytes(PersistentFile("version.json")));
+        Assert.Equal(1f, _rig.Progress[^1].Value);
+        if (digests)
+        {
+            // Counted as done and not written, like a pack missing from the package.
+            Assert.False(File.Exists(Path.Combine(_rig.PersistentAb, "p02")));
+            Assert.True(EngineConsole.HasCaptured(LogLevel.Warning, "p02"));
+            Assert.True(EngineConsole.HasCaptured(LogLevel.Warning, "digest"));
+        }
+        else
+        {
+            Assert.Equal(wrong, File.ReadAllBytes(Path.Combine(_rig.PersistentAb, "p02")));
+        }
+    }
+
     [Fact]
     public void An_index_without_packs_saves_at_once_and_reports_full_progress()
     {
