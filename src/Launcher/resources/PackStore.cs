@@ -1,3 +1,4 @@
+using System.IO.Enumeration;
 using Engine;
 
 /// <summary>
@@ -75,8 +76,14 @@ internal static class PackStore
         var sizes = new Dictionary<string, long>(StringComparer.Ordinal);
         try
         {
-            foreach (FileInfo file in new DirectoryInfo(abFolder).EnumerateFiles())
-                sizes[file.Name] = file.Length;
+            // The entries as they are listed: no file object for each of thousands of packs.
+            var files = new FileSystemEnumerable<(string Name, long Length)>(abFolder, (ref FileSystemEntry entry) => (entry.FileName.ToString(), entry.Length),
+                new EnumerationOptions { AttributesToSkip = 0, IgnoreInaccessible = false })
+            {
+                ShouldIncludePredicate = (ref FileSystemEntry entry) => !entry.IsDirectory,
+            };
+            foreach ((string name, long length) in files)
+                sizes[name] = length;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

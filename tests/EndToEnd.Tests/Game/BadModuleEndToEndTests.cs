@@ -44,7 +44,7 @@ public sealed class BadModuleEndToEndTests
             "no GameEntry" => Seal(EmitModule("Elsewhere", "OnInitialize"), password, salt, key),
             _ => Seal(EmitModule("GameEntry", "Start"), password, salt, key),
         };
-        WriteGamePack(pack, encrypted, signature);
+        InstallGamePack(app, encrypted, signature);
 
         var run = app.Run(["--headless", "--seconds", "6", "--device", profile], Limit);
 
@@ -87,6 +87,23 @@ public sealed class BadModuleEndToEndTests
         var module = pack.ReadBytes(AssetName(GameStart.ModulePath)) ?? throw new InvalidDataException("no x.bytes in the game pack");
         var signature = pack.ReadBytes(AssetName(ModuleSignature.AssetPath)) ?? throw new InvalidDataException("no signature in the game pack");
         return (module, Encoding.ASCII.GetString(signature));
+    }
+
+    // Into the package and onto the server alike, with both indexes naming its bytes: the launcher takes the
+    // pack as it stands, and only the module's own checks can refuse it.
+    private static void InstallGamePack(AppInstall app, byte[] encrypted, string signature)
+    {
+        foreach (var tree in new[] { Path.Combine(app.AppFolder, "Package"), Path.Combine(app.AppFolder, "Content", "android") })
+        {
+            var file = Path.Combine(tree, "ab", "game");
+            WriteGamePack(file, encrypted, signature);
+            var bytes = File.ReadAllBytes(file);
+            var indexFile = Path.Combine(tree, "index.json");
+            var index = ContentJson.ParseIndex(File.ReadAllBytes(indexFile))!;
+            index.abMap["game"].hash = PackDigest.Of(bytes);
+            index.abMap["game"].size = bytes.Length;
+            ContentJson.Save(index, indexFile, zip: true);
+        }
     }
 
     private static void WriteGamePack(string file, byte[] encrypted, string signature)

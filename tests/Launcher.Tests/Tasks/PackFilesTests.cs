@@ -39,6 +39,8 @@ public class PackFilesTests : IDisposable
     {
         var ab = Path.Combine(_rig.Persistent, "ab");
         Directory.CreateDirectory(ab);
+        // A temporary of today's writes and one of an earlier version's.
+        File.WriteAllText(Path.Combine(ab, ".~0123456789abcdef.tmp"), "torn");
         File.WriteAllText(Path.Combine(ab, ".pack.123.4.tmp"), "torn");
         File.WriteAllText(Path.Combine(ab, "pack"), "whole");
         // A pack whose name merely looks like a temporary is a pack.
@@ -58,17 +60,6 @@ public class PackFilesTests : IDisposable
         PackStore.WritePack(ab, name, [4, 5]);
         Assert.Equal([4, 5], File.ReadAllBytes(Path.Combine(ab, name)));
         Assert.Equal([name], Directory.GetFiles(ab).Select(Path.GetFileName));
-    }
-
-    [Fact]
-    public void A_temporary_of_todays_writes_is_a_leftover_too()
-    {
-        var ab = Path.Combine(_rig.Persistent, "ab");
-        Directory.CreateDirectory(ab);
-        File.WriteAllText(Path.Combine(ab, ".~0123456789abcdef.tmp"), "torn");
-        File.WriteAllText(Path.Combine(ab, "pack"), "whole");
-        PackStore.DeleteLeftovers(ab, new HashSet<string> { "pack" });
-        Assert.Equal(["pack"], Directory.GetFiles(ab).Select(Path.GetFileName));
     }
 
     [Theory]
