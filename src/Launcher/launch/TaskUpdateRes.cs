@@ -5,9 +5,10 @@ using Engine;
 
 /// <summary>
 /// Brings the resource packs in persistent storage up to the content server's version: reads the device's
-/// version and index, fetches the server's, downloads the changed packs (three at a time, written by one
-/// writer thread), saves the index and then the version, deletes stale packs and switches the resource hub
-/// to the new index.
+/// version and index, fetches the server's, downloads the changed packs and those the device lost (three at
+/// a time, each checked against its digest where the index gives one, written by one writer thread), saves
+/// the index and then the version once every listed pack is on the device, deletes stale packs and switches
+/// the resource hub to the new index.
 /// </summary>
 public partial class TaskUpdateRes : GTask
 {
