@@ -24,7 +24,8 @@ public partial class UpdateBench
         protected override void OnStart() { }
     }
 
-    [Params("200x1MB", "5000x10KB")]
+    // "+digest": the index's hashes are content digests, so every body is checked before it is written.
+    [Params("200x1MB", "200x1MB+digest", "5000x10KB")]
     public string Shape { get; set; } = "";
 
     private string _root = "";
@@ -38,7 +39,8 @@ public partial class UpdateBench
     public void Setup()
     {
         EngineConsole.ToStandardError = false;
-        var (count, size) = Shape == "200x1MB" ? (200, 1 << 20) : (5000, 10 << 10);
+        var (count, size) = Shape.StartsWith("200x1MB", StringComparison.Ordinal) ? (200, 1 << 20) : (5000, 10 << 10);
+        bool digests = Shape.EndsWith("+digest", StringComparison.Ordinal);
         _root = Path.Combine(Path.GetTempPath(), "update-bench-" + Guid.NewGuid().ToString("N")[..8]);
         var android = Path.Combine(_root, "content", ContentLayout.ResourceFolder);
         Directory.CreateDirectory(Path.Combine(android, "ab"));
@@ -50,7 +52,7 @@ public partial class UpdateBench
             random.NextBytes(bytes);
             var name = Convert.ToHexStringLower(MD5.HashData(BitConverter.GetBytes(i)));
             File.WriteAllBytes(Path.Combine(android, "ab", name), bytes);
-            index.abs.Add(new A_B { name = name, hash = Convert.ToHexStringLower(MD5.HashData(bytes)), size = size });
+            index.abs.Add(new A_B { name = name, hash = digests ? PackDigest.Of(bytes) : Convert.ToHexStringLower(MD5.HashData(bytes)), size = size });
             _names.Add(name);
         }
         GF1.XPath.SaveJsonObject_TAMRO(index, Path.Combine(android, "index.json"), true);

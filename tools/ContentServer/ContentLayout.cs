@@ -16,7 +16,7 @@ public static class ContentLayout
     public const string ResourceFolder = "android";
 
     /// <summary>The packs' folder inside <see cref="ResourceFolder"/>.</summary>
-    public const string PackFolder = "ab";
+    public const string PackFolder = ContentFiles.PackFolder;
 
     /// <summary>The notice pages.</summary>
     public const string NoticeFolder = "version/notice";

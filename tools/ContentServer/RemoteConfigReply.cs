@@ -50,9 +50,7 @@ public static class RemoteConfigReply
     public static string WriteStatic(string contentFolder, Uri serverBase)
     {
         var file = Path.Combine(contentFolder, ContentLayout.ReplyPath.TrimStart('/'));
-        var temp = file + ".tmp";
-        File.WriteAllBytes(temp, Build(RemoteConfigSettings.Load(contentFolder), serverBase));
-        File.Move(temp, file, overwrite: true);
+        Engine.AtomicFile.WriteAllBytes(file, Build(RemoteConfigSettings.Load(contentFolder), serverBase));
         return file;
     }
 

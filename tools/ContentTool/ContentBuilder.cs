@@ -35,7 +35,7 @@ public static class ContentBuilder
         if (folders.Count == 0) throw new ArgumentException("no output layout chosen", nameof(layouts));
 
         var first = folders[0];
-        var abFolder = Path.Combine(first, GameBaseConfig.abFloder);
+        var abFolder = Path.Combine(first, ContentFiles.PackFolder);
         Directory.CreateDirectory(abFolder);
 
         var records = new A_B[definition.defines.Count];
@@ -101,37 +101,26 @@ public static class ContentBuilder
     {
         Directory.CreateDirectory(folder);
         // The index goes first, as on the device: a version file never announces an index not yet written.
-        Save(index, Path.Combine(folder, GameBaseConfig.abIndexFile), zip: true);
-        Save(version, Path.Combine(folder, GameBaseConfig.abVersionFile), zip: false);
+        Save(index, Path.Combine(folder, ContentFiles.IndexFile), zip: true);
+        Save(version, Path.Combine(folder, ContentFiles.VersionFile), zip: false);
     }
 
     private static A_B WritePack(ABNameDefine define, IReadOnlyList<string> children, string sourceFolder, string abFolder)
     {
         var writer = new ResourcePackWriter { IsScenePack = define.resources.All(DefinitionCheck.IsScene) };
         foreach (var path in define.resources)
-            writer.AddFile(GameBaseConfig.externalResPath + path.ToLowerInvariant(), AssetKinds.FromPath(path), Path.Combine(sourceFolder, path));
+            writer.AddFile(ContentFiles.ExternalResPath + path.ToLowerInvariant(), AssetKinds.FromPath(path), Path.Combine(sourceFolder, path));
 
-        var file = Path.Combine(abFolder, define.abName);
-        var temp = file + ".tmp";
-        A_B record;
-        try
+        A_B? record = null;
+        AtomicFile.Write(Path.Combine(abFolder, define.abName), output =>
         {
-            using (var output = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
-            using (var hashing = new HashingStream(output))
-            {
-                writer.Write(hashing, ResourcePackWriter.DefaultPrefix);
-                if (hashing.Written > int.MaxValue)
-                    throw new InvalidDataException($"pack \"{define.abName}\" is {hashing.Written} bytes; the index records sizes up to {int.MaxValue}");
-                record = Record(define, children, hashing);
-            }
-            File.Move(temp, file, overwrite: true);
-        }
-        catch
-        {
-            File.Delete(temp);
-            throw;
-        }
-        return record;
+            using var hashing = new HashingStream(output);
+            writer.Write(hashing, ResourcePackWriter.DefaultPrefix);
+            if (hashing.Written > int.MaxValue)
+                throw new InvalidDataException($"pack \"{define.abName}\" is {hashing.Written} bytes; the index records sizes up to {int.MaxValue}");
+            record = Record(define, children, hashing);
+        });
+        return record!;
     }
 
     private static A_B Record(ABNameDefine define, IReadOnlyList<string> children, HashingStream hashed) => new()
@@ -145,10 +134,7 @@ public static class ContentBuilder
 
     private static void Save<T>(T record, string path, bool zip)
     {
-        var temp = path + ".tmp";
-        if (!GF1.XPath.SaveJsonObject_TAMRO(record, temp, zip))
-            throw new IOException($"could not write {path}");
-        File.Move(temp, path, overwrite: true);
+        ContentJson.Save(record, path, zip);
     }
 
     // A pack no longer defined would otherwise linger in the output and be shipped.
@@ -163,12 +149,12 @@ public static class ContentBuilder
 
     private static void Mirror(string from, string to, A_BIndex index)
     {
-        var ab = Path.Combine(to, GameBaseConfig.abFloder);
+        var ab = Path.Combine(to, ContentFiles.PackFolder);
         Directory.CreateDirectory(ab);
         foreach (var pack in index.abs)
-            File.Copy(Path.Combine(from, GameBaseConfig.abFloder, pack.name), Path.Combine(ab, pack.name), overwrite: true);
+            File.Copy(Path.Combine(from, ContentFiles.PackFolder, pack.name), Path.Combine(ab, pack.name), overwrite: true);
         RemoveStalePacks(ab, index);
-        foreach (var name in new[] { GameBaseConfig.abIndexFile, GameBaseConfig.abVersionFile })
+        foreach (var name in new[] { ContentFiles.IndexFile, ContentFiles.VersionFile })
             File.Copy(Path.Combine(from, name), Path.Combine(to, name), overwrite: true);
     }
 }

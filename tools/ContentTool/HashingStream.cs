@@ -5,12 +5,12 @@ namespace ContentTool;
 /// <summary>A write-only stream that hashes what passes through it on the way to the inner stream.</summary>
 internal sealed class HashingStream(Stream inner) : Stream
 {
-    private readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+    private readonly IncrementalHash _hash = PackDigest.CreateHasher();
 
     public long Written { get; private set; }
 
-    /// <summary>The MD5 of everything written, as 32 lower-case hex digits.</summary>
-    public string HashText() => Convert.ToHexStringLower(_hash.GetHashAndReset());
+    /// <summary>The content digest of everything written, in the index's form.</summary>
+    public string HashText() => PackDigest.Text(_hash.GetHashAndReset());
 
     public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
 

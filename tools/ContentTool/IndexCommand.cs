@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Engine;
 
 namespace ContentTool;
 
@@ -19,8 +20,7 @@ public static class IndexCommand
                 var index = ContentBuilder.IndexOf(PackDefinition.Load(parse.GetValue(definition)!.FullName), parse.GetValue(packs)!.FullName);
                 var file = parse.GetValue(output)!.FullName;
                 Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-                if (!GF1.XPath.SaveJsonObject_TAMRO(index, file, true))
-                    throw new IOException($"could not write {file}");
+                ContentJson.Save(index, file, true);
                 parse.InvocationConfiguration.Output.WriteLine($"{index.abs.Count} packs, {index.indices.Count} resources -> {file}");
                 return 0;
             }

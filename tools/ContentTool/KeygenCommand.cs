@@ -35,15 +35,12 @@ public static class KeygenCommand
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         var folder = Path.GetDirectoryName(Path.GetFullPath(keyFile))!;
         Directory.CreateDirectory(folder);
-        var temp = keyFile + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows())
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var stream = new FileStream(temp, options))
-        using (var writer = new StreamWriter(stream))
+        Engine.AtomicFile.Write(keyFile, stream =>
+        {
+            using var writer = new StreamWriter(stream, leaveOpen: true);
             writer.Write(key.ExportPkcs8PrivateKeyPem());
-        File.Move(temp, keyFile, overwrite: true);
-        return GameStart.ModuleSignature.PublicKeyText(key);
+        }, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        return ModuleSignature.PublicKeyText(key);
     }
 
     /// <summary>Reads a private key file written by <see cref="Generate"/>; throws <see cref="InvalidDataException"/> naming the fault.</summary>
@@ -85,7 +82,7 @@ public static class KeygenCommand
             return 1;
         stdout.WriteLine($"Private key written to {keyFile}; keep it with the team, never in the app or its content.");
         stdout.WriteLine($"Public key for the app settings:");
-        stdout.WriteLine($"  \"{GameStart.ModuleSignature.PublicKeySetting}\": \"{publicKey}\"");
+        stdout.WriteLine($"  \"{ModuleSignature.PublicKeySetting}\": \"{publicKey}\"");
         if (settingsFile != null) stdout.WriteLine($"Set in {settingsFile}.");
         return 0;
     }

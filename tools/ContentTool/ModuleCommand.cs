@@ -65,8 +65,8 @@ public static class ModuleCommand
             throw new InvalidDataException("the settings' \"cipher.salt\" must be 32 hexadecimal digits");
 
         Directory.CreateDirectory(outputFolder);
-        var moduleOut = Path.Combine(outputFolder, GameStart.ModulePath);
-        var signatureOut = Path.Combine(outputFolder, GameStart.ModuleSignature.AssetPath);
+        var moduleOut = Path.Combine(outputFolder, ModuleSignature.ModulePath);
+        var signatureOut = Path.Combine(outputFolder, ModuleSignature.AssetPath);
 
         string signature;
         using (var privateKey = KeygenCommand.LoadPrivateKey(keyFile))
@@ -74,26 +74,17 @@ public static class ModuleCommand
             // ECDSA signs with a random nonce: a signature already there that still holds for this module and
             // key is kept, so that an unchanged module leaves its pack (and the next update) unchanged.
             var existing = File.Exists(signatureOut) ? File.ReadAllText(signatureOut) : null;
-            signature = existing != null && GameStart.ModuleSignature.Check(module, existing, GameStart.ModuleSignature.PublicKeyText(privateKey)) == null
+            signature = existing != null && ModuleSignature.Check(module, existing, ModuleSignature.PublicKeyText(privateKey)) == null
                 ? existing.Trim()
-                : GameStart.ModuleSignature.Sign(module, privateKey);
+                : ModuleSignature.Sign(module, privateKey);
             // A key that the app would not accept is caught here rather than on the user's machine.
-            var publicKey = settings.GetString(GameStart.ModuleSignature.PublicKeySetting).Trim();
-            if (publicKey.Length > 0 && GameStart.ModuleSignature.Check(module, signature, publicKey) is { } why)
-                throw new InvalidDataException($"the app would refuse this module: {why}; the key file does not match the app's \"{GameStart.ModuleSignature.PublicKeySetting}\"");
+            var publicKey = settings.GetString(ModuleSignature.PublicKeySetting).Trim();
+            if (publicKey.Length > 0 && ModuleSignature.Check(module, signature, publicKey) is { } why)
+                throw new InvalidDataException($"the app would refuse this module: {why}; the key file does not match the app's \"{ModuleSignature.PublicKeySetting}\"");
         }
 
         byte[] encrypted;
-        var savedSalt = Crypto.Symmetric.Salt;
-        try
-        {
-            Crypto.Symmetric.Salt = salt;
-            encrypted = Crypto.Symmetric.Encrypt(module, Crypto.Symmetric.Base64ToString2(keyText));
-        }
-        finally
-        {
-            Crypto.Symmetric.Salt = savedSalt;
-        }
+        encrypted = Crypto.Symmetric.Encrypt(module, Crypto.Symmetric.Base64ToString2(keyText), salt);
 
         WriteIfChanged(moduleOut, encrypted);
         WriteIfChanged(signatureOut, System.Text.Encoding.ASCII.GetBytes(signature));
@@ -118,8 +109,6 @@ public static class ModuleCommand
     {
         if (File.Exists(file) && File.ReadAllBytes(file).AsSpan().SequenceEqual(bytes))
             return;
-        var temp = file + ".tmp";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, file, overwrite: true);
+        AtomicFile.WriteAllBytes(file, bytes);
     }
 }

@@ -48,7 +48,7 @@ public static partial class SettingsPublicKey
             {
                 throw new InvalidDataException($"{settingsFile} is not valid JSON: {ex.Message}", ex);
             }
-            root[GameStart.ModuleSignature.PublicKeySetting] = publicKey;
+            root[ModuleSignature.PublicKeySetting] = publicKey;
             updated = root.ToJsonString(Indented) + "\n";
         }
         // The file must still read as settings with this key, or nothing is written.
@@ -56,9 +56,9 @@ public static partial class SettingsPublicKey
         {
             using var doc = JsonDocument.Parse(updated, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object
-                || !doc.RootElement.TryGetProperty(GameStart.ModuleSignature.PublicKeySetting, out var value)
+                || !doc.RootElement.TryGetProperty(ModuleSignature.PublicKeySetting, out var value)
                 || value.GetString() != publicKey)
-                throw new InvalidDataException($"{settingsFile}: could not set \"{GameStart.ModuleSignature.PublicKeySetting}\"");
+                throw new InvalidDataException($"{settingsFile}: could not set \"{ModuleSignature.PublicKeySetting}\"");
         }
         catch (JsonException ex)
         {

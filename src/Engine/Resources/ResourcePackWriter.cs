@@ -91,10 +91,8 @@ public sealed class ResourcePackWriter
     /// <summary>Writes prefix and pack to a file, replacing it only once the whole pack is written.</summary>
     public void WriteFile(string path, ReadOnlySpan<byte> prefix)
     {
-        var temp = path + ".tmp";
-        using (var output = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
-            Write(output, prefix);
-        File.Move(temp, path, overwrite: true);
+        byte[] head = prefix.ToArray();
+        AtomicFile.Write(path, output => Write(output, head));
     }
 
     /// <summary>Writes the file with <see cref="DefaultPrefix"/>.</summary>

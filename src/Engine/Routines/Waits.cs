@@ -31,4 +31,15 @@ public static class Wait
     public static WaitEndOfFrame EndOfFrame => WaitEndOfFrame.Instance;
     public static WaitSeconds Seconds(float s) => new(s);
     public static WaitRealSeconds RealSeconds(float s) => new(s);
+
+    /// <summary>Until the task has ended (run to completion, failed or cancelled); no wait when it already has.</summary>
+    public static IWaitable For(Task task) => new WaitTask(task);
+}
+
+/// <summary>Wait for a task that runs off the main thread; the routine reads its outcome itself.</summary>
+public sealed class WaitTask(Task task) : IWaitable
+{
+    public Task Task { get; } = task ?? throw new ArgumentNullException(nameof(task));
+
+    public bool IsDone => Task.IsCompleted;
 }

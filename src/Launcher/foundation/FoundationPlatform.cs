@@ -8,9 +8,9 @@ using Engine;
 internal static class FoundationPlatform
 {
     // Keys of the build settings the foundation reads (src/App/app.settings.json).
-    internal const string CipherSaltKey = "cipher.salt";
+    internal const string CipherSaltKey = Crypto.Symmetric.SaltKey;
     internal const string CipherKeyTextKey = "cipher.keyText";
-    internal const string LzmaMaxLengthKey = "lzma.maxLength";
+    internal const string LzmaMaxLengthKey = Zip7Helper.MaxLengthKey;
     internal const string PackNameSuffixKey = "pack.nameSuffix";
 
     /// <summary>Folder of persistent storage (downloaded packs, index and version files).</summary>

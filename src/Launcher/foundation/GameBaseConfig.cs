@@ -13,7 +13,7 @@ public static class GameBaseConfig
     public const string URL_LatelyServer = "lately_srever";
     public const string URL_App = "app_url";
     public const string URL_Notice = "notice_url";
-    public const string abFloder = "ab";
+    public const string abFloder = ContentFiles.PackFolder;
     public const string ASSET_FILE_HEAD = "file://";
 
     public static readonly bool abIndexCompressed = true;
@@ -21,8 +21,8 @@ public static class GameBaseConfig
     public static readonly string abDependenceFile = build_floder + "/dependences.json";
     public static readonly string innerDependenceFile = build_floder + "/inner_dependences.json";
     public static readonly string abNamesFile = build_floder + "/names.json";
-    public static readonly string abIndexFile = "index.json";
-    public static readonly string abVersionFile = "version.json";
+    public static readonly string abIndexFile = ContentFiles.IndexFile;
+    public static readonly string abVersionFile = ContentFiles.VersionFile;
     public static string sdVersionFile = FoundationPlatform.GetPersistentDataPath() + "/" + abVersionFile;
     public static string sdIndexFile = FoundationPlatform.GetPersistentDataPath() + "/" + abIndexFile;
     public static string sdABFloder = FoundationPlatform.GetPersistentDataPath() + "/" + abFloder;
@@ -30,7 +30,7 @@ public static class GameBaseConfig
     public static readonly string ExternResourceFloder = "ExternResources/";
     public static readonly string ExternLuaFloder = "ToLua/Lua";
     public static readonly string abResourceAssetFloder = "Assets/" + ExternResourceFloder;
-    public static readonly string externalResPath = "assets/externresources/";
+    public static readonly string externalResPath = ContentFiles.ExternalResPath;
 
     /// <summary>Points the three storage paths at persistent storage (ready) or at the package folder.</summary>
     public static void InitFolderPaths(bool ready)

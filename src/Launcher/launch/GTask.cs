@@ -52,6 +52,16 @@ public abstract class GTask : IEnumerator
 
     public void SetFinished() => _finished = true;
 
+    /// <summary>True once the player chose Quit in one of the task's boxes: no step follows it.</summary>
+    internal bool Quitting { get; private set; }
+
+    /// <summary>Quits the app; the task's routines stop at their next look at <see cref="Quitting"/>.</summary>
+    internal void Quit()
+    {
+        Quitting = true;
+        Utils.Quit();
+    }
+
     public void ReportProgress(float value, string msg)
     {
         var p = progressWeight * value;

@@ -13,7 +13,7 @@ using Engine;
 public partial class GameStart : Component
 {
     /// <summary>Resource path of the encrypted module.</summary>
-    public const string ModulePath = "x.bytes";
+    public const string ModulePath = ModuleSignature.ModulePath;
 
     public const string EntryTypeName = "GameEntry";
     public const string EntryMethodName = "OnInitialize";

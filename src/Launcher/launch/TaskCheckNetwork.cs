@@ -4,8 +4,6 @@ using Engine;
 /// <summary>Holds the start-up until the device reports a usable network, asking the user in the meantime.</summary>
 public class TaskCheckNetwork : GTask
 {
-    private bool _quitting;
-
     protected override void OnStart() => StartCoroutine(Check());
 
     protected override void OnEnd() { }
@@ -21,7 +19,7 @@ public class TaskCheckNetwork : GTask
             }
             // The one box of the launcher whose OK button quits and whose Cancel button retries.
             yield return Utils.ShowAlertYield(Language.NetworkNotAvailable, Language.Quit, Language.Retry, Quit, null);
-            if (_quitting)
+            if (Quitting)
                 yield break;
             yield return Wait.RealSeconds(0.5f);
         }
@@ -30,10 +28,4 @@ public class TaskCheckNetwork : GTask
     // Without the bridge component the engine's reachability answers.
     private static bool IsNetworkAvailable() =>
         SDKInterface.Instance != null ? SDKInterface.Instance.IsNetworkAvailable() : Platform.Reachability != NetworkReachability.NotReachable;
-
-    private void Quit()
-    {
-        _quitting = true;
-        Utils.Quit();
-    }
 }

@@ -24,11 +24,8 @@ public partial class TaskProcessStreamingRes : GTask
     /// <summary>Bytes of all packs of the copy.</summary>
     public long totalSize;
 
-    // Bytes done: written, or skipped as missing from the package; under locker.
-    private long size;
-
-    // The writer thread's stop flag.
-    private volatile bool flag;
+    // This copy's writer thread: bytes done (written, or skipped as missing from the package) and the stop flag under locker.
+    private PackWriter<ABItem>? writer;
 
     /// <summary>True once the last read has been issued. Main thread only.</summary>
     public bool downloadFlag;
@@ -44,17 +41,15 @@ public partial class TaskProcessStreamingRes : GTask
     // Packs that were read but could not be written in this copy.
     private int _writeFailures;
 
-    private bool _quitting;
-
     public TaskProcessStreamingRes()
     {
-        LoadMaxThread = 10;
+        LoadMaxThread = PackRun.Unpack.InFlight;
         tempDic = new Dictionary<WebRequest, A_B>();
         locker = new object();
     }
 
     /// <summary>Bytes done so far in this copy.</summary>
-    public long DoneBytes => Interlocked.Read(ref size);
+    public long DoneBytes => writer?.Bytes ?? 0;
 
     protected override void OnStart() => StartCoroutine(Process());
 
@@ -71,7 +66,7 @@ public partial class TaskProcessStreamingRes : GTask
             {
                 try
                 {
-                    packageVer = TaskUpdateRes.PackFiles.ParseJson<GameVersion>(text);
+                    packageVer = ContentJson.Parse<GameVersion>(text);
                 }
                 catch (Exception e)
                 {
@@ -91,7 +86,7 @@ public partial class TaskProcessStreamingRes : GTask
         {
             try
             {
-                persistentVer = TaskUpdateRes.PackFiles.ParseJson<GameVersion>(File.ReadAllText(persistentVerPath));
+                persistentVer = ContentJson.Parse<GameVersion>(File.ReadAllText(persistentVerPath));
             }
             catch (Exception e)
             {
@@ -113,15 +108,14 @@ public partial class TaskProcessStreamingRes : GTask
             {
                 // Off the main thread: a large index takes longer than a frame to unpack.
                 byte[] body = request.Bytes;
-                Task<A_BIndex?> parsing = Task.Run(() => GF1.XPath.FromJsonWithZip<A_BIndex>(body, true));
-                while (!parsing.IsCompleted)
-                    yield return null;
+                Task<A_BIndex?> parsing = Task.Run(() => ContentJson.ParseIndex(body));
+                yield return Wait.For(parsing);
                 // Not unpackable or not parsable: no index.
                 if (parsing.IsCompletedSuccessfully)
                     index = parsing.Result;
             }
         }
-        string? fault = index == null ? null : TaskUpdateRes.PackFiles.FindFault(index);
+        string? fault = index == null ? null : A_BIndexCheck.FindFault(index);
         if (fault != null)
         {
             this.LogError("Package index refused: " + fault);
@@ -138,50 +132,26 @@ public partial class TaskProcessStreamingRes : GTask
         totalSize = 0;
         foreach (A_B ab in abList)
             totalSize += ab.size;
-        Interlocked.Exchange(ref size, 0);
         Interlocked.Exchange(ref _writeFailures, 0);
-        flag = false;
         downloadFlag = false;
         loadThread = 0;
 
         yield return new TaskCheckStorage { size = TaskCheckStorage.NeedFor(totalSize + 204800) };
 
         persistentDataPath = FoundationPlatform.GetPersistentDataPath();
-        string abFolder = Path.Combine(persistentDataPath, Defines.abFloder);
-        bool folderReady = true;
-        try
-        {
-            // Packs of an earlier resource update go too: the package's set replaces them all.
-            if (Directory.Exists(abFolder))
-                Directory.Delete(abFolder, true);
-            Directory.CreateDirectory(abFolder);
-        }
-        catch (Exception e)
-        {
-            this.LogError("Pack folder " + abFolder + ": " + e.Message);
-            folderReady = false;
-        }
+        // Packs of an earlier resource update go too: the package's set replaces them all.
+        bool folderReady = PackRun.Unpack.PrepareFolder(Path.Combine(persistentDataPath, Defines.abFloder), new HashSet<string>());
 
+        queue = new ConcurrentQueue<ABItem>();
+        writer = null;
+        PackWriter<ABItem> packWriter = Writer();
         if (folderReady)
         {
-            queue = new ConcurrentQueue<ABItem>();
-            Task writer = Task.Run(WriteProcess);
-            yield return Load();
-            yield return null;
-            while (!writer.IsCompleted)
-            {
-                ReportCopyProgress();
-                yield return null;
-            }
-            // The writer's last pack may have landed after the last report: the bar must reach its end.
-            ReportCopyProgress();
+            yield return packWriter.RunBeside(Load(), ReportCopyProgress);
             tempDic.Clear();
             // A writer that died on its own may have left packs unwritten: never a success.
-            if (writer.IsFaulted)
-            {
-                this.LogError("Pack writer failed: " + writer.Exception!.GetBaseException().Message);
+            if (packWriter.Failed)
                 Interlocked.Increment(ref _writeFailures);
-            }
         }
 
         if (!folderReady || Volatile.Read(ref _writeFailures) > 0)
@@ -192,7 +162,7 @@ public partial class TaskProcessStreamingRes : GTask
         }
 
         yield return SaveVarIndex(packageVer, index);
-        if (_quitting)
+        if (Quitting)
             yield break;
         yield return null;
         yield return null;
@@ -212,7 +182,7 @@ public partial class TaskProcessStreamingRes : GTask
         if (list.Count == 0)
         {
             downloadFlag = true;
-            flag = true;
+            writer?.Stop();
             yield break;
         }
         string abFolder = FoundationPlatform.Join(FoundationPlatform.GetPackagePath(), Defines.abFloder);
@@ -245,94 +215,43 @@ public partial class TaskProcessStreamingRes : GTask
             }
             else
             {
-                lock (locker)
-                    size += ab.size;
+                writer?.Count(ab.size);
             }
         }
         request.Dispose();
         ReportCopyProgress();
         loadThread--;
         if (tempDic.Count == 0 && downloadFlag)
-            flag = true;
+            writer?.Stop();
     }
 
-    /// <summary>The writer thread: writes every queued pack, and ends once the flag is set and the queue is empty.</summary>
-    public void WriteProcess()
+    /// <summary>The writer thread's loop for this copy's <see cref="queue"/>, on the calling thread.</summary>
+    public void WriteProcess() => Writer().Run();
+
+    // One writer per copy: its queue, lock and folder are this copy's.
+    private PackWriter<ABItem> Writer()
     {
-        string abFolder = Path.Combine(persistentDataPath!, Defines.abFloder);
-        long released = 0;
-        while (true)
-        {
-            bool took = queue!.TryDequeue(out ABItem item);
-            if (took)
+        if (writer != null)
+            return writer;
+        // Built here on the main thread, only read by the writer thread.
+        Dictionary<string, A_B> listed = abList == null ? new() : abList.ToDictionary(ab => ab.name, StringComparer.Ordinal);
+        return writer = new PackWriter<ABItem>(queue!, locker, Path.Combine(persistentDataPath!, Defines.abFloder),
+            item => new PackItem(item.name, item.data, item.size, listed.TryGetValue(item.name, out A_B? ab) ? ab.hash : null),
+            (item, failure) =>
             {
-                try
-                {
-                    TaskUpdateRes.PackFiles.WritePack(abFolder, item.name, item.data);
-                    lock (locker)
-                        size += item.size;
-                }
-                catch (Exception e)
-                {
+                if (failure != null)
                     Interlocked.Increment(ref _writeFailures);
-                    EngineConsole.Error("Writing pack " + item.name + " failed: " + e.Message);
-                }
-                TaskUpdateRes.PackFiles.ReleaseBody(ref released, item.data.Length);
-            }
-            else if (flag && queue.IsEmpty)
-            {
-                // Looked at again after the flag: the last item may have been queued just before it was set.
-                return;
-            }
-            Thread.Sleep(1);
-        }
+            },
+            FoundationPlatform.Join(FoundationPlatform.GetPackagePath(), Defines.abFloder));
     }
 
     /// <summary>Saves the index and then the version to persistent storage; the version never before the index.</summary>
-    public IEnumerator SaveVarIndex(GameVersion? gameVer, A_BIndex? abIndex)
-    {
-        bool verSaved = gameVer == null;
-        bool indexSaved = abIndex == null;
-        while (!(verSaved && indexSaved))
-        {
-            if (!indexSaved)
-            {
-                // Packing a large index takes longer than a frame: off the main thread, waited on here.
-                string path = Defines.GetPersistentIndexFilePath();
-                Task<bool> saving = Task.Run(() => TaskUpdateRes.PackFiles.SaveJson(abIndex, path, true));
-                while (!saving.IsCompleted)
-                    yield return null;
-                indexSaved = saving.Result;
-            }
-            if (indexSaved && !verSaved)
-                verSaved = TaskUpdateRes.PackFiles.SaveJson(gameVer, Defines.GetPersistentVersionFilePath(), false);
-            if (verSaved && indexSaved)
-                yield break;
-
-            bool retry = false;
-            yield return Utils.ShowAlertYield(Language.UncompressResFailed, Language.Retry, Language.Quit, ok =>
-            {
-                if (ok)
-                    retry = true;
-                else
-                    Quit();
-                return true;
-            });
-            if (!retry)
-                yield break;
-            yield return Wait.RealSeconds(0.5f);
-        }
-    }
+    public IEnumerator SaveVarIndex(GameVersion? gameVer, A_BIndex? abIndex) =>
+        ContentSteps.SaveIndexThenVersion(this, abIndex, gameVer, PackRun.Unpack.SaveFailText());
 
     private void ReportCopyProgress()
     {
-        long done = Interlocked.Read(ref size);
-        ReportProgress(totalSize <= 0 ? 1f : (float)((double)done / totalSize), Language.UncompressResTip);
-    }
-
-    private void Quit()
-    {
-        _quitting = true;
-        Utils.Quit();
+        long done = DoneBytes;
+        ReportProgress(PackRun.Progress(done, totalSize), PackRun.Unpack.ProgressText(done, totalSize));
     }
 }

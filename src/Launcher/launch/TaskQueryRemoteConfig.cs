@@ -9,8 +9,6 @@ using Engine;
 /// </summary>
 public class TaskQueryRemoteConfig : GTask
 {
-    private bool _quitting;
-
     protected override void OnStart()
     {
         ReportProgress(0f, Language.ProcessingTip1);
@@ -28,7 +26,7 @@ public class TaskQueryRemoteConfig : GTask
         while (go)
         {
             yield return checkNetwork;
-            if (_quitting)
+            if (Quitting)
                 yield break;
 
             string? address = APPGlobals.config?.GetOneConfUrl();
@@ -118,54 +116,16 @@ public class TaskQueryRemoteConfig : GTask
     public IEnumerator QueryVer()
     {
         string address = APPGlobals.CDN + Defines.VersionFileName;
-        int tryTimes = 0;
-        bool go = true;
-        while (go)
+        GameVersion? fetched = null;
+        yield return ContentSteps.Query(this, Language.QueryRemoteVerFailed.FormatSafe(0), () => address, (body, url) =>
         {
-            tryTimes++;
-            using var request = WebRequest.Get(address);
-            yield return request.Send();
-            GameVersion? version = null;
-            if (request.IsSuccess)
-            {
-                try
-                {
-                    version = JsonSerializer.Deserialize<GameVersion>(request.Text ?? "", GF1.XPath.JsonOptions);
-                }
-                catch (Exception)
-                {
-                    // A malformed file is one more failed attempt.
-                }
-            }
-            if (version != null)
-            {
-                APPGlobals.remoteVer = version;
-                ResourceHub_TAMRO.Instance.updater.localVersion = version.ToString();
-                SetFinished();
-                yield break;
-            }
-            if (tryTimes >= 2)
-            {
-                yield return Utils.ShowAlertYield(Language.QueryRemoteVerFailed.FormatSafe(0), Language.Retry, Language.Quit, ok =>
-                {
-                    if (ok)
-                    {
-                        tryTimes = 0;
-                        return true;
-                    }
-                    go = false;
-                    Quit();
-                    return false;
-                });
-            }
-            if (go)
-                yield return Wait.RealSeconds(0.5f + 0.5f * (float)Time.Random.NextDouble());
-        }
-    }
-
-    private void Quit()
-    {
-        _quitting = true;
-        Utils.Quit();
+            GameVersion? version = ContentJson.Parse<GameVersion>(body);
+            return version == null ? null : () => fetched = version;
+        }, () => fetched != null, () => 0.5f + 0.5f * (float)Time.Random.NextDouble());
+        if (fetched == null)
+            yield break;
+        APPGlobals.remoteVer = fetched;
+        ResourceHub_TAMRO.Instance.updater.localVersion = fetched.ToString();
+        SetFinished();
     }
 }

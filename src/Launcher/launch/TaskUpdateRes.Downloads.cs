@@ -11,36 +11,35 @@ public partial class TaskUpdateRes
         downloadFailedFiles = new List<URLFile>();
         saveFailedFiles = new List<URLFile>();
         saveQueue = new System.Collections.Concurrent.ConcurrentQueue<URLFile>();
+        checking.Clear();
+        writer = null;
         string abFolder = Path.Combine(persistentDataPath, Defines.abFloder);
-        try
-        {
-            // A device whose "ab" folder went missing would otherwise fail every write.
-            Directory.CreateDirectory(abFolder);
-            PackFiles.DeleteLeftovers(abFolder, PackNames(persistentIndex, remoteIndex));
-        }
-        catch (Exception e)
-        {
-            this.LogError("Pack folder " + abFolder + ": " + e.Message);
-        }
+        // A folder that cannot be readied fails the writes, and so the run.
+        PackRun.Update.PrepareFolder(abFolder, PackNames(persistentIndex, remoteIndex));
 
-        Task writer = Task.Run(WriteProcess);
-        yield return Load();
-        yield return null;
-        while (!writer.IsCompleted)
-        {
-            ReportDownloadProgress();
-            yield return null;
-        }
-
+        PackWriter<URLFile> packWriter = Writer();
+        yield return packWriter.RunBeside(Load(), ReportDownloadProgress);
         tempDic.Clear();
         // A writer that died on its own may have left files unwritten: never a success.
-        bool writerFailed = writer.IsFaulted;
-        if (writerFailed)
-            this.LogError("Pack writer failed: " + writer.Exception!.GetBaseException().Message);
-        if (!writerFailed && downloadFailedFiles.Count == 0 && saveFailedFiles.Count == 0)
+        bool complete = !packWriter.Failed && downloadFailedFiles.Count == 0 && saveFailedFiles.Count == 0;
+        if (complete)
+        {
+            // The folder may have been emptied or replaced while the writes went on: the index is saved only
+            // with every pack it lists on the device.
+            A_BIndex index = remoteIndex!;
+            Task<List<A_B>> listing = Task.Run(() => PackStore.FindMissing(index, PackStore.ListSizes(abFolder)));
+            yield return Wait.For(listing);
+            List<A_B> missing = listing.IsCompletedSuccessfully ? listing.Result : index.abs;
+            if (missing.Count > 0)
+            {
+                this.LogError("Packs missing or of another size after the download: " + string.Join(", ", missing.Take(5).Select(ab => PackStore.Printable(ab.name))));
+                complete = false;
+            }
+        }
+        if (complete)
         {
             yield return SaveVarIndex(true, true);
-            if (_quitting)
+            if (Quitting)
                 yield break;
             DeleteGarbageRes(persistentIndex, remoteIndex);
             ResourceHub_TAMRO.Instance.SetABIndex(remoteIndex!);
@@ -50,14 +49,7 @@ public partial class TaskUpdateRes
             yield break;
         }
 
-        yield return Utils.ShowAlertYield(Language.UpdateResFailed.FormatSafe(1), Language.Retry, Language.Quit, ok =>
-        {
-            if (ok)
-                StartCoroutine(Start(0.5f));
-            else
-                Quit();
-            return true;
-        });
+        yield return AskRunAgain(1, 0.5f);
     }
 
     /// <summary>Issues the requests, at most <see cref="LoadMaxThread"/> in flight; a failed file goes first in line again.</summary>
@@ -68,25 +60,36 @@ public partial class TaskUpdateRes
         loadThread = 0;
         while (true)
         {
+            TakeCheckedBodies();
+            // After a failure nothing more is requested; bodies still being checked are seen to the end.
             if (downloadFailedFiles.Count > 0)
-                yield break;
-            if (downloadFiles.Count == 0 && tempDic.Count == 0)
-                yield break;
-            while (loadThread < LoadMaxThread && downloadFiles.Count > 0)
             {
-                URLFile file = downloadFiles[0];
-                downloadFiles.RemoveAt(0);
-                string address = file.url + "?" + suffix;
-                var request = WebRequest.Get(address);
-                tempDic[address] = file;
-                request.Send().Completed += OnLoadComplete;
-                loadThread++;
+                if (checking.Count == 0)
+                    yield break;
+            }
+            else
+            {
+                if (downloadFiles.Count == 0 && tempDic.Count == 0 && checking.Count == 0)
+                    yield break;
+                while (loadThread < LoadMaxThread && downloadFiles.Count > 0)
+                {
+                    URLFile file = downloadFiles[0];
+                    downloadFiles.RemoveAt(0);
+                    string address = file.url + "?" + suffix;
+                    var request = WebRequest.Get(address);
+                    tempDic[address] = file;
+                    request.Send().Completed += OnLoadComplete;
+                    loadThread++;
+                }
             }
             yield return null;
         }
     }
 
-    /// <summary>The end of one download (main thread): only the body's length decides whether it is accepted.</summary>
+    /// <summary>
+    /// The end of one download (main thread): a body is accepted when its length is the index's size and, where
+    /// the index's hash is a content digest, its digest is that hash (computed off the main thread).
+    /// </summary>
     public void OnLoadComplete(WebRequestOperation operation)
     {
         loadThread--;
@@ -95,29 +98,79 @@ public partial class TaskUpdateRes
         if (tempDic.Remove(request.Url, out URLFile? file))
         {
             byte[]? body = request.Bytes;
-            if (body != null && body.Length != 0 && body.Length == file.size)
+            string address = request.Url;
+            if (body == null || body.Length == 0 || body.Length != file.size)
+            {
+                RefuseAttempt(file, address, string.Format(CultureInfo.InvariantCulture, "{0} bytes, {1} expected ({2})",
+                    body?.Length.ToString(CultureInfo.InvariantCulture) ?? "no body", file.size, request.Error ?? "no error"));
+            }
+            else if (ExpectedDigest(file) is not { } digest)
             {
                 file.data = body;
                 saveQueue.Enqueue(file);
             }
-            else
+            else if (downloadFailedFiles.Count == 0)
             {
-                this.LogWarning(string.Format(CultureInfo.InvariantCulture, "Pack {0} refused: {1} bytes, {2} expected ({3})",
-                    file.name, body?.Length.ToString(CultureInfo.InvariantCulture) ?? "no body", file.size, request.Error ?? "no error"));
-                file.errorCounter++;
-                if (file.errorCounter > 1)
-                    downloadFailedFiles.Add(file);
-                else
-                    downloadFiles.Insert(0, file);
+                checking.Add(new CheckedBody(file, body, address, Task.Run(() => PackDigest.FindMismatch(digest, body))));
             }
+            // A run that has already failed writes no unchecked body.
         }
         request.Dispose();
         ReportDownloadProgress();
-        if (tempDic.Count == 0 && (downloadFiles.Count == 0 || downloadFailedFiles.Count > 0))
+        StopWriterWhenDone();
+    }
+
+    // A body of the right length whose digest a worker computes; main thread only.
+    private readonly record struct CheckedBody(URLFile File, byte[] Body, string Address, Task<string?> Mismatch);
+
+    // Bodies whose digest is being computed, in the order they arrived. Main thread only.
+    private readonly List<CheckedBody> checking = new();
+
+    // The hash of the server's index where it is a content digest; none for an opaque hash.
+    private string? ExpectedDigest(URLFile file) =>
+        remoteIndex != null && remoteIndex.abMap.TryGetValue(file.name, out A_B? ab) && PackDigest.IsDigest(ab.hash) ? ab.hash : null;
+
+    // Hands the checked bodies on: a match to the writer, a mismatch back as a failed attempt.
+    private void TakeCheckedBodies()
+    {
+        int taken = checking.RemoveAll(body =>
         {
-            lock (locker)
-                flag = true;
-        }
+            if (!body.Mismatch.IsCompleted)
+                return false;
+            string? mismatch = body.Mismatch.IsCompletedSuccessfully
+                ? body.Mismatch.Result
+                : "digest not computed: " + body.Mismatch.Exception!.GetBaseException().Message;
+            if (mismatch == null)
+            {
+                body.File.data = body.Body;
+                saveQueue.Enqueue(body.File);
+            }
+            else
+            {
+                RefuseAttempt(body.File, body.Address, mismatch);
+            }
+            return true;
+        });
+        if (taken > 0)
+            StopWriterWhenDone();
+    }
+
+    // A failed attempt: tried once more first in line, or after the last attempt a failed file.
+    private void RefuseAttempt(URLFile file, string address, string reason)
+    {
+        this.LogWarning("Pack " + file.name + " from " + address + " refused: " + reason);
+        file.errorCounter++;
+        if (file.errorCounter >= PackRun.Update.Attempts)
+            downloadFailedFiles.Add(file);
+        else
+            downloadFiles.Insert(0, file);
+    }
+
+    // Once nothing is in flight or being checked, and all is requested or the run has failed: no file follows.
+    private void StopWriterWhenDone()
+    {
+        if (tempDic.Count == 0 && checking.Count == 0 && (downloadFiles.Count == 0 || downloadFailedFiles.Count > 0))
+            writer?.Stop();
     }
 
     private static HashSet<string> PackNames(params A_BIndex?[] indexes)
@@ -139,14 +192,13 @@ public partial class TaskUpdateRes
             return;
         string abFolder = Path.Combine(persistentDataPath ?? FoundationPlatform.GetPersistentDataPath(), Defines.abFloder);
         foreach (A_B ab in garbage.abs)
-            PackFiles.DeletePack(abFolder, ab.name);
+            PackStore.DeletePack(abFolder, ab.name);
     }
 
     // The bar follows the bytes written, not the bytes received.
     private void ReportDownloadProgress()
     {
-        long written = Interlocked.Read(ref size);
-        float progress = totalSize <= 0 ? 1f : (float)((double)written / totalSize);
-        ReportProgress(progress, Language.UpgradingResTip.FormatSafe((float)(written / 1048576.0), totalSizeMB));
+        long written = WrittenBytes;
+        ReportProgress(PackRun.Progress(written, totalSize), PackRun.Update.ProgressText(written, totalSize));
     }
 }

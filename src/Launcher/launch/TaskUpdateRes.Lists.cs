@@ -23,11 +23,12 @@ public partial class TaskUpdateRes
         A_BIndex? increment = GetIncrementResourceList(persistentIndex, remoteIndex);
         if (increment == null)
             return files;
-        string cdn = APPGlobals.CDN ?? "";
         foreach (A_B ab in increment.abs)
-            files.Add(new URLFile { name = ab.name, url = cdn + Defines.abFloder + "/" + ab.name, size = ab.size });
+            files.Add(ToURLFile(ab));
         return files;
     }
+
+    private static URLFile ToURLFile(A_B ab) => new() { name = ab.name, url = (APPGlobals.CDN ?? "") + Defines.abFloder + "/" + ab.name, size = ab.size };
 
     /// <summary>The packs of <paramref name="persistentIndex"/> that <paramref name="remoteIndex"/> no longer lists; none without <paramref name="remoteIndex"/>.</summary>
     public static A_BIndex? GetGarbageRes(A_BIndex? persistentIndex, A_BIndex? remoteIndex)

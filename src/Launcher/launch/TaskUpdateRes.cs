@@ -5,9 +5,10 @@ using Engine;
 
 /// <summary>
 /// Brings the resource packs in persistent storage up to the content server's version: reads the device's
-/// version and index, fetches the server's, downloads the changed packs (three at a time, written by one
-/// writer thread), saves the index and then the version, deletes stale packs and switches the resource hub
-/// to the new index.
+/// version and index, fetches the server's, downloads the changed packs and those the device lost (three at
+/// a time, each checked against its digest where the index gives one, written by one writer thread), saves
+/// the index and then the version once every listed pack is on the device, deletes stale packs and switches
+/// the resource hub to the new index.
 /// </summary>
 public partial class TaskUpdateRes : GTask
 {
@@ -47,11 +48,8 @@ public partial class TaskUpdateRes : GTask
     /// <summary><see cref="totalSize"/> in megabytes of 1,048,576 bytes.</summary>
     public float totalSizeMB;
 
-    // Bytes written by the writer thread (its only writer); read with Interlocked.
-    private long size;
-
-    // The writer thread's stop flag; under locker.
-    private bool flag;
+    // This run's writer thread, its byte count and its stop flag (under locker).
+    private PackWriter<URLFile>? writer;
 
     /// <summary>The persistent storage folder, taken before the writer thread starts.</summary>
     public string? persistentDataPath;
@@ -61,18 +59,15 @@ public partial class TaskUpdateRes : GTask
 
     private readonly object locker;
 
-    // Set with the quit request: no step follows it.
-    private bool _quitting;
-
     public TaskUpdateRes()
     {
-        LoadMaxThread = 3;
+        LoadMaxThread = PackRun.Update.InFlight;
         tempDic = new Dictionary<string, URLFile>();
         locker = new object();
     }
 
     /// <summary>Bytes written so far in this run.</summary>
-    public long WrittenBytes => Interlocked.Read(ref size);
+    public long WrittenBytes => writer?.Bytes ?? 0;
 
     protected override void OnStart()
     {
@@ -85,11 +80,9 @@ public partial class TaskUpdateRes : GTask
     private void ResetRun()
     {
         loadThread = 0;
-        Interlocked.Exchange(ref size, 0);
+        writer = null;
         totalSize = 0;
         totalSizeMB = 0f;
-        lock (locker)
-            flag = false;
     }
 
     /// <summary>The main routine; every run, the first and each retry, starts from the device's files.</summary>
@@ -102,7 +95,7 @@ public partial class TaskUpdateRes : GTask
         GameVersion? localVer = null;
         try
         {
-            localVer = PackFiles.ParseJson<GameVersion>(File.ReadAllText(Defines.GetPersistentVersionFilePath()));
+            localVer = ContentJson.Parse<GameVersion>(File.ReadAllText(Defines.GetPersistentVersionFilePath()));
         }
         catch (Exception e)
         {
@@ -110,46 +103,56 @@ public partial class TaskUpdateRes : GTask
         }
         if (localVer == null)
         {
-            yield return Utils.ShowAlertYield(Language.UpdateResFailed.FormatSafe(0), Language.Retry, Language.Quit, ok =>
-            {
-                if (ok)
-                    StartCoroutine(Start(1f));
-                else
-                    Quit();
-                return true;
-            });
+            yield return AskRunAgain(0, 1f);
             yield break;
         }
 
+        string abFolder = Path.Combine(FoundationPlatform.GetPersistentDataPath(), Defines.abFloder);
         Task<A_BIndex?> reading = Task.Run(ReadPersistentIndex);
-        while (!reading.IsCompleted)
-            yield return null;
+        // One listing of the pack folder, no pack opened: what the device really holds.
+        Task<Dictionary<string, long>> listing = Task.Run(() => PackStore.ListSizes(abFolder));
+        yield return Wait.For(reading);
+        yield return Wait.For(listing);
+        A_BIndex? deviceIndex = reading.Result;
+        Dictionary<string, long> deviceSizes = listing.Result;
         // No index yet, or an unreadable one: the earlier value stays.
-        if (reading.Result != null)
-            persistentIndex = reading.Result;
+        if (deviceIndex != null)
+            persistentIndex = deviceIndex;
         // Loads from now on go through the index that is on the device (none before the first unpacking).
         ResourceHub_TAMRO.Instance.SetABIndex(persistentIndex!);
 
         yield return QueryVer();
-        if (_quitting || remoteVer == null)
+        if (Quitting || remoteVer == null)
             yield break;
+        // Content lost on the device is fetched again even when the versions say there is nothing new.
+        bool repair = false;
         if (!remoteVer.HigherThan(localVer))
         {
-            yield return Finish(Language.ProcessingTip2);
-            yield break;
+            string? damage = FindDeviceDamage(deviceIndex, deviceSizes);
+            if (damage == null)
+            {
+                yield return Finish(Language.ProcessingTip2);
+                yield break;
+            }
+            this.LogWarning("Content on the device is damaged (" + damage + "): fetching it again");
+            repair = true;
         }
 
         yield return QueryIndex();
-        if (_quitting || remoteIndex == null)
+        if (Quitting || remoteIndex == null)
             yield break;
 
-        downloadFiles = GetIncrementABUrls();
+        // Without a readable index on the device, what is missing or of another size is all that is known to differ.
+        downloadFiles = ChangeList(repair && deviceIndex == null, deviceSizes);
         if (downloadFiles.Count == 0)
         {
             // The hub keeps the device's index for this run; the saved files count from the next start.
+            // A repaired device has no usable index of its own: the server's, now saved, serves at once.
             yield return SaveVarIndex(true, true);
-            if (_quitting)
+            if (Quitting)
                 yield break;
+            if (repair)
+                ResourceHub_TAMRO.Instance.SetABIndex(remoteIndex);
             yield return Finish(Language.ProcessingTip2);
             yield break;
         }
@@ -167,12 +170,23 @@ public partial class TaskUpdateRes : GTask
                     Quit();
                 return true;
             });
-            if (_quitting)
+            if (Quitting)
                 yield break;
         }
 
         yield return Download();
     }
+
+    // The update-failed box with its code: Retry starts a new run after the delay, Quit quits.
+    private IEnumerator AskRunAgain(int code, float delay) =>
+        Utils.ShowAlertYield(Language.UpdateResFailed.FormatSafe(code), Language.Retry, Language.Quit, ok =>
+        {
+            if (ok)
+                StartCoroutine(Start(delay));
+            else
+                Quit();
+            return true;
+        });
 
     // Off the main thread: a large index takes longer than a frame to unpack.
     private A_BIndex? ReadPersistentIndex()
@@ -180,21 +194,48 @@ public partial class TaskUpdateRes : GTask
         A_BIndex? index;
         try
         {
-            index = GF1.XPath.FromJsonWithZip<A_BIndex>(File.ReadAllBytes(Defines.GetPersistentIndexFilePath()), true);
+            index = ContentJson.ParseIndex(File.ReadAllBytes(Defines.GetPersistentIndexFilePath()));
         }
-        catch (Exception)
+        catch (Exception e)
         {
+            // Missing before the first unpacking; otherwise damaged.
+            if (e is not (FileNotFoundException or DirectoryNotFoundException))
+                this.LogWarning("Persistent index unreadable: " + e.Message);
             return null;
         }
         if (index == null)
             return null;
-        string? fault = PackFiles.FindFault(index);
+        string? fault = A_BIndexCheck.FindFault(index);
         if (fault != null)
         {
             this.LogError("Persistent index refused: " + fault);
             return null;
         }
         return index;
+    }
+
+    // Why the device's content cannot serve as it stands: its index unreadable or refused, or a listed pack missing or of another size.
+    private static string? FindDeviceDamage(A_BIndex? deviceIndex, IReadOnlyDictionary<string, long> sizes)
+    {
+        if (deviceIndex == null)
+            return "the persistent index is unreadable";
+        List<A_B> missing = PackStore.FindMissing(deviceIndex, sizes);
+        return missing.Count == 0 ? null : missing.Count + " packs missing or of another size, first \"" + PackStore.Printable(missing[0].name) + "\"";
+    }
+
+    // The changed packs (by hash, unless the device's hashes are unknown) and those missing or of another size
+    // on the device, in the server index's order.
+    private List<URLFile> ChangeList(bool hashesUnknown, IReadOnlyDictionary<string, long> sizes)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        if (!hashesUnknown)
+        {
+            foreach (A_B ab in GetIncrementResourceList(persistentIndex, remoteIndex)!.abs)
+                names.Add(ab.name);
+        }
+        foreach (A_B ab in PackStore.FindMissing(remoteIndex!, sizes))
+            names.Add(ab.name);
+        return remoteIndex!.abs.Where(ab => names.Contains(ab.name)).Select(ToURLFile).ToList();
     }
 
     private IEnumerator Finish(string tip)
@@ -210,7 +251,7 @@ public partial class TaskUpdateRes : GTask
         taskCheckNetwork = new TaskCheckNetwork();
         return Query(1, () => APPGlobals.CDN + Defines.VersionFileName, (body, url) =>
         {
-            GameVersion? version = PackFiles.ParseJson<GameVersion>(PackFiles.Text(body));
+            GameVersion? version = ContentJson.Parse<GameVersion>(body);
             return version == null ? null : () => remoteVer = version;
         }, () => remoteVer != null);
     }
@@ -219,10 +260,10 @@ public partial class TaskUpdateRes : GTask
     public IEnumerator QueryIndex() =>
         Query(2, () => string.Format(CultureInfo.InvariantCulture, "{0}?{1}", APPGlobals.CDN + Defines.IndexFileName, Time.LocalMillisecond), (body, url) =>
         {
-            A_BIndex? index = GF1.XPath.FromJsonWithZip<A_BIndex>(body, true);
+            A_BIndex? index = ContentJson.ParseIndex(body);
             if (index == null)
                 return null;
-            string? fault = PackFiles.FindFault(index);
+            string? fault = A_BIndexCheck.FindFault(index);
             if (fault != null)
             {
                 // Names become file paths: an index with a name that is not a plain file name is unreadable.
@@ -232,97 +273,25 @@ public partial class TaskUpdateRes : GTask
             return () => remoteIndex = index;
         }, () => remoteIndex != null);
 
-    // The scheme of both queries: two attempts, then an alert; Retry gives two more. A reply is parsed off
-    // the main thread (a large index takes longer than a frame); what the parse gives is kept on it.
-    private IEnumerator Query(int code, Func<string> address, Func<byte[], string, Action?> parse, Func<bool> done)
-    {
-        int tryTimes = 0;
-        bool go = true;
-        while (true)
-        {
-            tryTimes++;
-            yield return taskCheckNetwork;
-            if (_quitting)
-                yield break;
-            using (var request = WebRequest.Get(address()))
-            {
-                yield return request.Send();
-                if (request.IsSuccess && request.Bytes != null)
-                {
-                    byte[] body = request.Bytes;
-                    string url = request.Url;
-                    Task<Action?> parsing = Task.Run(() => parse(body, url));
-                    while (!parsing.IsCompleted)
-                        yield return null;
-                    // A reply that does not parse is a failed attempt.
-                    if (parsing.IsCompletedSuccessfully)
-                        parsing.Result?.Invoke();
-                }
-            }
-            // The task's field decides: a retry run keeps what an earlier run fetched.
-            if (done())
-                yield break;
-            if (tryTimes >= 2)
-            {
-                yield return Utils.ShowAlertYield(Language.QueryRemoteVerFailed.FormatSafe(code), Language.Retry, Language.Quit, ok =>
-                {
-                    if (ok)
-                    {
-                        tryTimes = 0;
-                        return true;
-                    }
-                    go = false;
-                    Quit();
-                    return false;
-                });
-                if (!go)
-                    yield break;
-            }
-            // 0.5 to 1 s, both ends included.
-            yield return Wait.RealSeconds(0.5f + Time.Random.Next(0, 1001) / 2000f);
-        }
-    }
+    // Both queries check the network before each attempt; 0.5 to 1 s between attempts, both ends included.
+    private IEnumerator Query(int code, Func<string> address, Func<byte[], string, Action?> parse, Func<bool> done) =>
+        ContentSteps.Query(this, Language.QueryRemoteVerFailed.FormatSafe(code), address, parse, done, () => Time.Range(0.5f, 1f), () => taskCheckNetwork);
 
     /// <summary>Writes <see cref="remoteIndex"/> and then <see cref="remoteVer"/>; the version never before the index.</summary>
-    public IEnumerator SaveVarIndex(bool saveVer, bool saveIndex)
-    {
-        bool verSaved = !saveVer;
-        bool indexSaved = !saveIndex;
-        while (!(verSaved && indexSaved))
-        {
-            if (!indexSaved)
-            {
-                // Packing a large index takes longer than a frame: off the main thread, waited on here.
-                A_BIndex? index = remoteIndex;
-                string path = Defines.GetPersistentIndexFilePath();
-                Task<bool> saving = Task.Run(() => PackFiles.SaveJson(index, path, true));
-                while (!saving.IsCompleted)
-                    yield return null;
-                indexSaved = saving.Result;
-            }
-            if (indexSaved && !verSaved)
-                verSaved = PackFiles.SaveJson(remoteVer, Defines.GetPersistentVersionFilePath(), false);
-            if (verSaved && indexSaved)
-                yield break;
+    public IEnumerator SaveVarIndex(bool saveVer, bool saveIndex) =>
+        ContentSteps.SaveIndexThenVersion(this, saveIndex ? remoteIndex : null, saveVer ? remoteVer : null, PackRun.Update.SaveFailText());
 
-            bool retry = false;
-            yield return Utils.ShowAlertYield(Language.UpdateResFailed.FormatSafe(2), Language.Retry, Language.Quit, ok =>
+    /// <summary>The writer thread's loop for this run's <see cref="saveQueue"/>, on the calling thread.</summary>
+    public void WriteProcess() => Writer().Run();
+
+    // One writer per run: its queue, lock and folder are this run's.
+    private PackWriter<URLFile> Writer() =>
+        writer ??= new PackWriter<URLFile>(saveQueue, locker, Path.Combine(persistentDataPath!, Defines.abFloder),
+            file => new PackItem(file.name, file.data!, file.size),
+            (file, failure) =>
             {
-                if (ok)
-                    retry = true;
-                else
-                    Quit();
-                return true;
+                if (failure != null)
+                    saveFailedFiles.Add(file);
+                file.data = null;
             });
-            if (!retry)
-                yield break;
-            yield return Wait.RealSeconds(0.5f);
-        }
-    }
-
-    private void Quit()
-    {
-        _quitting = true;
-        Utils.Quit();
-    }
 }

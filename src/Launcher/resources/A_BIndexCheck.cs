@@ -20,7 +20,7 @@ internal static class A_BIndexCheck
         {
             if (ab == null)
                 return "an empty pack entry";
-            if (!TaskUpdateRes.PackFiles.IsPlainFileName(ab.name))
+            if (!PackStore.IsPlainFileName(ab.name))
                 return "pack name " + Quoted(ab.name) + " is not a plain file name";
             if (!packs.Add(ab.name))
                 return "pack name " + Quoted(ab.name) + " is listed twice";

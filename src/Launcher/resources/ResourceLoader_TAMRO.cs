@@ -47,7 +47,7 @@ public partial class ResourceLoader_TAMRO
         if (mABTakerMap.TryGetValue(abName, out ABTaker_TAMRO? existing))
             return existing;
         // A name becomes a path in the pack folder: one that could name anything else is never opened.
-        if (!TaskUpdateRes.PackFiles.IsPlainFileName(abName))
+        if (!PackStore.IsPlainFileName(abName))
         {
             EngineConsole.Error("Refused pack name " + A_BIndexCheck.Quoted(abName));
             return null;

@@ -32,19 +32,19 @@ public sealed class BadModuleEndToEndTests
         var pack = Path.Combine(app.AppFolder, "Package", "ab", "game");
         var (encrypted, signature) = ReadGamePack(pack);
         var settings = AppSettings.Load(app.SettingsPath);
-        Crypto.Symmetric.Salt = Convert.FromHexString(settings.GetString("cipher.salt"));
+        var salt = Convert.FromHexString(settings.GetString("cipher.salt"));
         var password = Crypto.Symmetric.Base64ToString2(settings.GetString("cipher.keyText"));
-        var module = Crypto.Symmetric.Decrypt(encrypted, password);
+        var module = Crypto.Symmetric.Decrypt(encrypted, password, salt);
         using var key = SampleSigningKey();
 
         (encrypted, signature) = fault switch
         {
-            "wrong password" => (Crypto.Symmetric.Encrypt(module, password + "-not"), signature),
-            "wrong signature" => (encrypted, GameStart.ModuleSignature.Sign([.. module, 1], key)),
-            "no GameEntry" => Seal(EmitModule("Elsewhere", "OnInitialize"), password, key),
-            _ => Seal(EmitModule("GameEntry", "Start"), password, key),
+            "wrong password" => (Crypto.Symmetric.Encrypt(module, password + "-not", salt), signature),
+            "wrong signature" => (encrypted, ModuleSignature.Sign([.. module, 1], key)),
+            "no GameEntry" => Seal(EmitModule("Elsewhere", "OnInitialize"), password, salt, key),
+            _ => Seal(EmitModule("GameEntry", "Start"), password, salt, key),
         };
-        WriteGamePack(pack, encrypted, signature);
+        InstallGamePack(app, encrypted, signature);
 
         var run = app.Run(["--headless", "--seconds", "6", "--device", profile], Limit);
 
@@ -59,7 +59,7 @@ public sealed class BadModuleEndToEndTests
     public void The_app_and_its_content_carry_the_public_key_only()
     {
         using var app = new AppInstall();
-        var publicKey = AppSettings.Load(app.SettingsPath).GetString(GameStart.ModuleSignature.PublicKeySetting);
+        var publicKey = AppSettings.Load(app.SettingsPath).GetString(ModuleSignature.PublicKeySetting);
         Assert.StartsWith("MFkw", publicKey); // a P-256 SubjectPublicKeyInfo
         foreach (var file in Directory.EnumerateFiles(app.AppFolder, "*", SearchOption.AllDirectories))
         {
@@ -67,7 +67,7 @@ public sealed class BadModuleEndToEndTests
             Assert.False(text.Contains("PRIVATE KEY", StringComparison.Ordinal), $"{file} holds a private key");
         }
         using var key = SampleSigningKey();
-        Assert.Equal(publicKey, GameStart.ModuleSignature.PublicKeyText(key));
+        Assert.Equal(publicKey, ModuleSignature.PublicKeyText(key));
     }
 
     // Agreement given and permissions granted, as after an earlier start.
@@ -79,22 +79,39 @@ public sealed class BadModuleEndToEndTests
         return profile;
     }
 
-    private static (byte[] Module, string Signature) Seal(byte[] module, string password, ECDsa key) =>
-        (Crypto.Symmetric.Encrypt(module, password), GameStart.ModuleSignature.Sign(module, key));
+    private static (byte[] Module, string Signature) Seal(byte[] module, string password, byte[] salt, ECDsa key) =>
+        (Crypto.Symmetric.Encrypt(module, password, salt), ModuleSignature.Sign(module, key));
 
     private static (byte[] Encrypted, string Signature) ReadGamePack(string file)
     {
         using var pack = ResourcePack.Open(file, ResourcePackWriter.PrefixLength) ?? throw new InvalidDataException($"{file} is not a pack");
         var module = pack.ReadBytes(AssetName(GameStart.ModulePath)) ?? throw new InvalidDataException("no x.bytes in the game pack");
-        var signature = pack.ReadBytes(AssetName(GameStart.ModuleSignature.AssetPath)) ?? throw new InvalidDataException("no signature in the game pack");
+        var signature = pack.ReadBytes(AssetName(ModuleSignature.AssetPath)) ?? throw new InvalidDataException("no signature in the game pack");
         return (module, Encoding.ASCII.GetString(signature));
+    }
+
+    // Into the package and onto the server alike, with both indexes naming its bytes: the launcher takes the
+    // pack as it stands, and only the module's own checks can refuse it.
+    private static void InstallGamePack(AppInstall app, byte[] encrypted, string signature)
+    {
+        foreach (var tree in new[] { Path.Combine(app.AppFolder, "Package"), Path.Combine(app.AppFolder, "Content", "android") })
+        {
+            var file = Path.Combine(tree, "ab", "game");
+            WriteGamePack(file, encrypted, signature);
+            var bytes = File.ReadAllBytes(file);
+            var indexFile = Path.Combine(tree, "index.json");
+            var index = ContentJson.ParseIndex(File.ReadAllBytes(indexFile))!;
+            index.abMap["game"].hash = PackDigest.Of(bytes);
+            index.abMap["game"].size = bytes.Length;
+            ContentJson.Save(index, indexFile, zip: true);
+        }
     }
 
     private static void WriteGamePack(string file, byte[] encrypted, string signature)
     {
         var writer = new ResourcePackWriter();
         writer.Add(AssetName(GameStart.ModulePath), AssetKind.Text, encrypted);
-        writer.Add(AssetName(GameStart.ModuleSignature.AssetPath), AssetKind.Text, Encoding.ASCII.GetBytes(signature));
+        writer.Add(AssetName(ModuleSignature.AssetPath), AssetKind.Text, Encoding.ASCII.GetBytes(signature));
         writer.WriteFile(file);
     }
 

@@ -123,4 +123,65 @@ public class FaultyServerTests(ITestOutputHelper output)
         Assert.True(app.HasEvent("config.query", e => e.Text("url") == new Uri(server.BaseAddress, "slow-config").AbsoluteUri), app.StandardError);
         Assert.True(app.HasEvent("config.query", e => e.Text("url") == server.ReplyAddress), app.StandardError);
     }
+
+    [Theory]
+    [InlineData("truncated index")]
+    [InlineData("garbled index")]
+    [InlineData("deleted pack")]
+    [InlineData("truncated pack")]
+    [InlineData("folder emptied mid-update")]
+    public async Task A_damaged_data_folder_is_mended_on_the_next_start_and_the_game_starts(string damage)
+    {
+        using var install = new UpdateInstall();
+        var pack = UpdateInstall.ReadIndex(install.ServerTree).abs[0].name;
+        var ab = Path.Combine(install.Data, "ab");
+        var emptyOnce = damage == "folder emptied mid-update" ? 1 : 0;
+        await using var server = await Serve(install, async (ctx, next) =>
+        {
+            if (ctx.Request.Path.Value!.StartsWith("/android/ab/", StringComparison.Ordinal) && Interlocked.Exchange(ref emptyOnce, 0) == 1)
+            {
+                foreach (var file in Directory.GetFiles(ab))
+                    File.Delete(file);
+            }
+            await next(ctx);
+        });
+        install.App.SetSetting("remoteConfig.url", server.ReplyAddress);
+
+        using (var app = install.Start())
+        {
+            if (damage == "folder emptied mid-update")
+            {
+                // The new version is never saved with packs missing.
+                Assert.True(app.WaitForConsole("Loading window asks: 更新出错，请重试或联系客服（1）", Limit), app.StandardError);
+                Assert.False(install.DeviceMatchesServer(out _));
+            }
+            else
+            {
+                Assert.True(install.WaitUpToDate(app, Limit, out var why), why + "\n" + app.StandardError);
+            }
+        }
+        var index = Path.Combine(install.Data, "index.json");
+        var packFile = Path.Combine(ab, pack);
+        switch (damage)
+        {
+            case "truncated index":
+                File.WriteAllBytes(index, File.ReadAllBytes(index)[..16]);
+                break;
+            case "garbled index":
+                File.WriteAllBytes(index, File.ReadAllBytes(index).Select(b => (byte)(b ^ 0x5A)).ToArray());
+                break;
+            case "deleted pack":
+                File.Delete(packFile);
+                break;
+            case "truncated pack":
+                File.WriteAllBytes(packFile, File.ReadAllBytes(packFile)[..10]);
+                break;
+        }
+
+        using (var app = install.Start())
+        {
+            Assert.True(app.WaitForConsole("Sample game: started.", Limit), app.StandardError);
+            Assert.True(install.DeviceMatchesServer(out var why), why + "\n" + app.StandardError);
+        }
+    }
 }

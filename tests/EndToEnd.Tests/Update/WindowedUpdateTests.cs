@@ -133,18 +133,24 @@ public sealed class WindowedUpdateTests(DisplayFixture fixture)
         Assert.False(File.Exists(Path.Combine(s.Install.Data, "version.json")));
     }
 
-    [SkippableFact]
-    public void A_pack_spoiled_twice_shows_the_failure_alert_and_Retry_succeeds_once_the_server_is_mended()
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pack_spoiled_twice_shows_the_failure_alert_and_Retry_succeeds_once_the_server_is_mended(bool sameLength)
     {
         using var s = Open();
         var pack = DownloadedPack(s.Install);
+        // Too short, or of the right length with one byte flipped (only its digest tells).
+        var body = sameLength ? File.ReadAllBytes(Path.Combine(s.Install.ServerTree, "ab", pack)) : "bad"u8.ToArray();
+        if (sameLength)
+            body[body.Length / 2] ^= 0x01;
         var spoiled = true;
         s.Start(fixture.Display.Name!, async (ctx, next) =>
         {
             if (spoiled && ctx.Request.Path.Value == "/android/ab/" + pack)
             {
-                ctx.Response.ContentLength = 3;
-                await ctx.Response.Body.WriteAsync("bad"u8.ToArray());
+                ctx.Response.ContentLength = body.Length;
+                await ctx.Response.Body.WriteAsync(body);
                 return;
             }
             await next(ctx);
@@ -152,6 +158,7 @@ public sealed class WindowedUpdateTests(DisplayFixture fixture)
         s.WaitAsked("更新出错，请重试或联系客服（1）");
         Assert.Equal(2, s.Server.Requests.Count(r => r.Path == "/android/ab/" + pack));
         Assert.False(s.Install.DeviceMatchesServer(out _));
+        Assert.False(File.Exists(Path.Combine(s.Install.Data, "ab", pack)) && File.ReadAllBytes(Path.Combine(s.Install.Data, "ab", pack)).AsSpan().SequenceEqual(body));
 
         spoiled = false;
         s.Press(OkButton);

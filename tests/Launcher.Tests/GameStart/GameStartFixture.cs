@@ -39,7 +39,7 @@ public abstract class GameStartFixture : IDisposable
             Settings = AppSettings.FromPairs(
                 ("cipher.salt", SampleSalt),
                 ("cipher.keyText", SampleKeyText),
-                (GameStart.ModuleSignature.PublicKeySetting, GameStart.ModuleSignature.PublicKeyText(SigningKey))),
+                (ModuleSignature.PublicKeySetting, ModuleSignature.PublicKeyText(SigningKey))),
         });
         BuiltInFolder = Path.Combine(root, "builtin");
         AbFolder = Path.Combine(root, "ab");
@@ -73,7 +73,7 @@ public abstract class GameStartFixture : IDisposable
 
     internal static byte[] Encrypt(byte[] module, string? password = null) => Crypto.Symmetric.Encrypt(module, password ?? Password);
 
-    internal static string Sign(byte[] module, ECDsa? key = null) => GameStart.ModuleSignature.Sign(module, key ?? SigningKey);
+    internal static string Sign(byte[] module, ECDsa? key = null) => ModuleSignature.Sign(module, key ?? SigningKey);
 
     /// <summary>Writes a built-in resource file (path with extension, as the hub asks for it).</summary>
     protected void BuiltIn(string path, byte[] bytes)
@@ -88,7 +88,7 @@ public abstract class GameStartFixture : IDisposable
     protected void PlaceModule(byte[] module)
     {
         BuiltIn(GameStart.ModulePath, Encrypt(module));
-        BuiltIn(GameStart.ModuleSignature.AssetPath, Sign(module));
+        BuiltIn(ModuleSignature.AssetPath, Sign(module));
     }
 
     /// <summary>Runs the task as the launch flow would and lets a few frames pass.</summary>

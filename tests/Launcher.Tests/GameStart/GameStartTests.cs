@@ -75,23 +75,23 @@ public class GameStartTests : GameStartFixture
                 break;
             case "signed by another key":
                 using (var other = ECDsa.Create(ECCurve.NamedCurves.nistP256))
-                    BuiltIn(GameStart.ModuleSignature.AssetPath, Sign(module, other));
+                    BuiltIn(ModuleSignature.AssetPath, Sign(module, other));
                 break;
             case "signature of other bytes":
-                BuiltIn(GameStart.ModuleSignature.AssetPath, Sign([.. module, 0]));
+                BuiltIn(ModuleSignature.AssetPath, Sign([.. module, 0]));
                 break;
             case "no signature":
-                File.Delete(Path.Combine(BuiltInFolder, GameStart.ModuleSignature.AssetPath));
+                File.Delete(Path.Combine(BuiltInFolder, ModuleSignature.AssetPath));
                 BuiltInResources.Refresh();
                 break;
             case "signature too short":
-                BuiltIn(GameStart.ModuleSignature.AssetPath, Convert.ToBase64String(new byte[10]));
+                BuiltIn(ModuleSignature.AssetPath, Convert.ToBase64String(new byte[10]));
                 break;
             case "signature not Base64":
-                BuiltIn(GameStart.ModuleSignature.AssetPath, "this is no signature");
+                BuiltIn(ModuleSignature.AssetPath, "this is no signature");
                 break;
             case "no public key setting":
-                Platform.Configure(Driver.Options with { Settings = Driver.Options.Settings.With(GameStart.ModuleSignature.PublicKeySetting, "") });
+                Platform.Configure(Driver.Options with { Settings = Driver.Options.Settings.With(ModuleSignature.PublicKeySetting, "") });
                 break;
             case "no key text setting":
                 Platform.Configure(Driver.Options with { Settings = Driver.Options.Settings.With("cipher.keyText", "") });
@@ -128,7 +128,7 @@ public class GameStartTests : GameStartFixture
         var module = TestModules.Build(ModuleShape.Normal);
         var index = new A_BIndex();
         WritePack("game", index, (GameStart.ModulePath, Encrypt(module)));
-        WritePack("other", index, (GameStart.ModuleSignature.AssetPath, System.Text.Encoding.UTF8.GetBytes(Sign(module))));
+        WritePack("other", index, (ModuleSignature.AssetPath, System.Text.Encoding.UTF8.GetBytes(Sign(module))));
         ResourceHub_TAMRO.Instance.SetABIndex(index);
 
         Start();
@@ -162,7 +162,7 @@ public class GameStartTests : GameStartFixture
         var index = new A_BIndex();
         WritePack("game", index,
             (GameStart.ModulePath, Encrypt(module)),
-            (GameStart.ModuleSignature.AssetPath, System.Text.Encoding.UTF8.GetBytes(Sign(module))));
+            (ModuleSignature.AssetPath, System.Text.Encoding.UTF8.GetBytes(Sign(module))));
         ResourceHub_TAMRO.Instance.SetABIndex(index);
 
         Start();

@@ -55,7 +55,6 @@ public class IndexCheckTests : ResourceFixture
             Assert.Contains(fault, found);
             Assert.DoesNotContain(found, char.IsControl);
         }
-        Assert.Equal(found, TaskUpdateRes.PackFiles.FindFault(index));
     }
 
     [Fact]

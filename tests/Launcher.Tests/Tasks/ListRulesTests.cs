@@ -95,14 +95,14 @@ public class ListRulesTests
     [InlineData("nul\0", false)]
     public void Pack_names_must_be_plain_file_names(string? name, bool plain)
     {
-        Assert.Equal(plain, TaskUpdateRes.PackFiles.IsPlainFileName(name));
+        Assert.Equal(plain, PackStore.IsPlainFileName(name));
     }
 
     [Fact]
     public void An_index_with_a_refused_or_repeated_name_has_a_fault_naming_the_pack()
     {
-        Assert.Null(TaskUpdateRes.PackFiles.FindFault(Index("a:1", "b:2")));
-        Assert.Contains("../x", TaskUpdateRes.PackFiles.FindFault(Index("a:1", "../x:2")));
-        Assert.Contains("listed twice", TaskUpdateRes.PackFiles.FindFault(Index("a:1", "a:2")));
+        Assert.Null(A_BIndexCheck.FindFault(Index("a:1", "b:2")));
+        Assert.Contains("../x", A_BIndexCheck.FindFault(Index("a:1", "../x:2")));
+        Assert.Contains("listed twice", A_BIndexCheck.FindFault(Index("a:1", "a:2")));
     }
 }

@@ -9,6 +9,9 @@ internal sealed class PackSet
     public readonly Dictionary<string, byte[]> Packs = new(StringComparer.Ordinal);
     public GameVersion Version = new() { main = 1, program = 0, resource = 0, time = "t" };
 
+    /// <summary>The index's hashes are content digests (as the content tool writes them), not opaque MD5 texts.</summary>
+    public bool Digests;
+
     public PackSet(string version, params (string Name, int Size)[] packs)
     {
         Version = GameVersion.Parse(version);
@@ -30,7 +33,7 @@ internal sealed class PackSet
     {
         var index = new A_BIndex();
         foreach (var (name, bytes) in Packs)
-            index.abs.Add(new A_B { name = name, hash = Convert.ToHexStringLower(MD5.HashData(bytes)), size = bytes.Length });
+            index.abs.Add(new A_B { name = name, hash = Digests ? PackDigest.Of(bytes) : Convert.ToHexStringLower(MD5.HashData(bytes)), size = bytes.Length });
         return index;
     }
 

@@ -37,6 +37,31 @@ public class TaskProcessStreamingResTests : IDisposable
         Assert.All(_rig.Progress, p => Assert.Equal(Language.UncompressResTip, p.Tip));
     }
 
+    [Fact]
+    public void The_last_progress_report_comes_after_the_writer_has_ended()
+    {
+        Directory.CreateDirectory(_rig.PersistentAb);
+        var queue = new System.Collections.Concurrent.ConcurrentQueue<TaskProcessStreamingRes.ABItem>();
+        var packs = new PackWriter<TaskProcessStreamingRes.ABItem>(queue, new object(), _rig.PersistentAb, item => new PackItem(item.name, item.data, item.size));
+        var reported = new List<long>();
+        // Each report waits for the writer to end, so the frame loop sees it ended right after a report that
+        // may have been taken before the write: only a report after the end is sure to show the whole copy.
+        void Report()
+        {
+            reported.Add(packs.Bytes);
+            Assert.True(SpinWait.SpinUntil(() => packs.Task!.IsCompleted, TimeSpan.FromSeconds(10)));
+        }
+        System.Collections.IEnumerator Load()
+        {
+            queue.Enqueue(new TaskProcessStreamingRes.ABItem { name = "only", size = 3, data = [1, 2, 3] });
+            packs.Stop();
+            yield break;
+        }
+        var run = APPEntry.Ins!.StartRoutine(packs.RunBeside(Load(), Report));
+        Assert.True(_rig.Until(() => !run.IsRunning));
+        Assert.Equal(3, reported[^1]);
+    }
+
     [Theory]
     [InlineData("1.2.4")]
     [InlineData("1.3.0")]
@@ -89,6 +114,34 @@ public class TaskProcessStreamingResTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_rig.PersistentAb, "p01")));
         Assert.Equal(package.VersionBytes(), File.ReadAllBytes(PersistentFile("version.json")));
         Assert.Equal(1f, _rig.Progress[^1].Value);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_packaged_pack_whose_bytes_are_not_the_digest_of_the_index_is_a_failed_read(bool digests)
+    {
+        var package = Package();
+        package.Digests = digests;
+        package.WriteTo(_rig.Package);
+        string damaged = Path.Combine(_rig.Package, "ab", "p02");
+        byte[] wrong = File.ReadAllBytes(damaged).Select(b => (byte)~b).ToArray();
+        File.WriteAllBytes(damaged, wrong);
+        var task = _rig.Run(new TaskProcessStreamingRes());
+        Assert.True(_rig.Until(() => Done(task)));
+        Assert.Equal(package.VersionBytes(), File.ReadAllBytes(PersistentFile("version.json")));
+        Assert.Equal(1f, _rig.Progress[^1].Value);
+        if (digests)
+        {
+            // Counted as done and not written, like a pack missing from the package.
+            Assert.False(File.Exists(Path.Combine(_rig.PersistentAb, "p02")));
+            Assert.True(EngineConsole.HasCaptured(LogLevel.Warning, "p02"));
+            Assert.True(EngineConsole.HasCaptured(LogLevel.Warning, "digest"));
+        }
+        else
+        {
+            Assert.Equal(wrong, File.ReadAllBytes(Path.Combine(_rig.PersistentAb, "p02")));
+        }
     }
 
     [Fact]

@@ -148,6 +148,109 @@ public class TaskUpdateResTests : IDisposable
         AssertDeviceHolds(server);
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(true, 2)]
+    [InlineData(false, 1)]
+    public void A_body_of_the_right_length_but_other_bytes_is_a_failed_attempt_where_the_index_holds_a_digest(bool digests, int corrupted)
+    {
+        var server = Server();
+        server.Digests = digests;
+        byte[] wrong = server.Packs["fresh"].Select(b => (byte)~b).ToArray();
+        bool broken = true;
+        int served = 0;
+        _server.Override = path => broken && path == "/android/ab/fresh" && Interlocked.Increment(ref served) <= corrupted ? new(200, wrong) : null;
+        var task = Start(server);
+        if (!digests)
+        {
+            // An opaque hash is only compared: the length decides, as it always has.
+            Assert.True(_rig.Until(() => Done(task)));
+            Assert.Equal(wrong, File.ReadAllBytes(Path.Combine(_rig.PersistentAb, "fresh")));
+            return;
+        }
+        if (corrupted > 1)
+        {
+            Assert.Equal(Language.UpdateResFailed.FormatSafe(1), _rig.NextAlert());
+            Assert.Equal(2, _server.CountOf("/android/ab/fresh"));
+            Assert.Equal(Device.VersionBytes(), File.ReadAllBytes(Path.Combine(_rig.Persistent, "version.json")));
+            Assert.False(File.Exists(Path.Combine(_rig.PersistentAb, "fresh")));
+            broken = false;
+            _rig.Alerts.PressOk();
+        }
+        Assert.True(_rig.Until(() => Done(task)));
+        // One line per refused body, naming its address and why.
+        Assert.True(EngineConsole.HasCaptured(LogLevel.Warning, "/android/ab/fresh?"));
+        Assert.True(EngineConsole.HasCaptured(LogLevel.Warning, "digest"));
+        AssertDeviceHolds(server);
+    }
+
+    [ExpectsLoggedErrors]
+    [Fact]
+    public void A_pack_lost_from_the_device_during_the_update_is_not_saved_as_present_and_Retry_fetches_it()
+    {
+        var server = Server();
+        // The folder is emptied of a pack the update does not fetch while the downloads go on.
+        _server.Override = path =>
+        {
+            if (path == "/android/ab/fresh")
+                File.Delete(Path.Combine(_rig.PersistentAb, "keep"));
+            return null;
+        };
+        var task = Start(server);
+        Assert.Equal(Language.UpdateResFailed.FormatSafe(1), _rig.NextAlert());
+        Assert.True(EngineConsole.HasCaptured(LogLevel.Error, "keep"));
+        Assert.Equal(Device.VersionBytes(), File.ReadAllBytes(Path.Combine(_rig.Persistent, "version.json")));
+
+        _server.Override = null;
+        _rig.Alerts.PressOk();
+        Assert.True(_rig.Until(() => Done(task)));
+        AssertDeviceHolds(server);
+        Assert.Equal(1, _server.CountOf("/android/ab/keep"));
+    }
+
+    [ExpectsLoggedErrors]
+    [Theory]
+    [InlineData("none", new string[0], false)]
+    [InlineData("deleted pack", new[] { "change" }, true)]
+    [InlineData("truncated pack", new[] { "change" }, true)]
+    [InlineData("garbled index", new string[0], true)]
+    [InlineData("truncated index", new string[0], true)]
+    [InlineData("refused index", new string[0], true)]
+    public void With_the_same_version_on_the_server_content_lost_on_the_device_is_fetched_again(string damage, string[] fetched, bool asksIndex)
+    {
+        var server = new PackSet(Device.Version.ToString(), ("keep", 300), ("change", 200), ("stale", 100));
+        string index = Path.Combine(_rig.Persistent, "index.json");
+        Device.WriteTo(_rig.Persistent);
+        switch (damage)
+        {
+            case "deleted pack":
+                File.Delete(Path.Combine(_rig.PersistentAb, "change"));
+                break;
+            case "truncated pack":
+                File.WriteAllBytes(Path.Combine(_rig.PersistentAb, "change"), new byte[10]);
+                break;
+            case "garbled index":
+                File.WriteAllBytes(index, File.ReadAllBytes(index).Select(b => (byte)(b ^ 0x5A)).ToArray());
+                break;
+            case "truncated index":
+                File.WriteAllBytes(index, File.ReadAllBytes(index)[..20]);
+                break;
+            case "refused index":
+                var twice = Device.Index();
+                twice.abs.Add(twice.abs[0]);
+                File.WriteAllBytes(index, Device.IndexBytes(twice));
+                break;
+        }
+        server.ServeOn(_server);
+        var task = _rig.Run(new TaskUpdateRes());
+        Assert.True(_rig.Until(() => Done(task)));
+
+        AssertDeviceHolds(server);
+        Assert.Equal(asksIndex ? 1 : 0, _server.CountOf("/android/index.json"));
+        Assert.Equal(fetched, _server.Requests.Where(r => r.StartsWith("/android/ab/", StringComparison.Ordinal)).Select(r => r.Split('?')[0]["/android/ab/".Length..]));
+        Assert.Equal(["change", "keep", "stale"], ResourceHub_TAMRO.Instance.CurrentIndex!.abs.Select(a => a.name).Order());
+    }
+
     [Fact]
     public void A_reply_with_an_error_status_and_the_right_length_is_accepted()
     {
@@ -353,22 +456,21 @@ public class TaskUpdateResTests : IDisposable
     public void A_file_queued_just_before_the_stop_flag_is_written_before_the_writer_ends()
     {
         Directory.CreateDirectory(_rig.PersistentAb);
-        var task = new TaskUpdateRes { persistentDataPath = _rig.Persistent };
-        var flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
-        var locker = typeof(TaskUpdateRes).GetField("locker", flags)!.GetValue(task)!;
-        var flag = typeof(TaskUpdateRes).GetField("flag", flags)!;
-        var writer = new Thread(task.WriteProcess) { IsBackground = true };
+        var locker = new object();
+        var queue = new System.Collections.Concurrent.ConcurrentQueue<URLFile>();
+        var packs = new PackWriter<URLFile>(queue, locker, _rig.PersistentAb, file => new PackItem(file.name, file.data!, file.size));
+        var writer = new Thread(packs.Run) { IsBackground = true };
         lock (locker)
         {
             writer.Start();
             // Holding the lock stops the writer between its empty look at the queue and its look at the flag;
             // the main thread then queues the last file and sets the flag, as its last completion does.
             Assert.True(SpinWait.SpinUntil(() => (writer.ThreadState & ThreadState.WaitSleepJoin) != 0, TimeSpan.FromSeconds(10)));
-            task.saveQueue.Enqueue(new URLFile { name = "last", url = "u", size = 3, data = [1, 2, 3] });
-            flag.SetValue(task, true);
+            queue.Enqueue(new URLFile { name = "last", url = "u", size = 3, data = [1, 2, 3] });
+            packs.Stop();
         }
         Assert.True(writer.Join(TimeSpan.FromSeconds(10)));
         Assert.Equal([1, 2, 3], File.ReadAllBytes(Path.Combine(_rig.PersistentAb, "last")));
-        Assert.Equal(3, task.WrittenBytes);
+        Assert.Equal(3, packs.Bytes);
     }
 }

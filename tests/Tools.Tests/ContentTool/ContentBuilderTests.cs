@@ -68,7 +68,7 @@ public class ContentBuilderTests : IDisposable
         foreach (var ab in index.abs)
         {
             var bytes = File.ReadAllBytes(Path.Combine(package, "ab", ab.name));
-            Assert.Equal(Convert.ToHexStringLower(MD5.HashData(bytes)), ab.hash);
+            Assert.Equal("sha256:" + Convert.ToHexStringLower(SHA256.HashData(bytes)), ab.hash);
             Assert.Equal(bytes.Length, ab.size);
             Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(server, "ab", ab.name)));
         }

@@ -23,7 +23,7 @@ public sealed class ModuleCommandTests : IDisposable
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
     private AppSettings Settings(string? publicKey = null, string salt = Salt, string keyText = KeyText) => AppSettings.FromPairs(
-        ("cipher.salt", salt), ("cipher.keyText", keyText), (GameStart.ModuleSignature.PublicKeySetting, publicKey ?? _publicKey));
+        ("cipher.salt", salt), ("cipher.keyText", keyText), (ModuleSignature.PublicKeySetting, publicKey ?? _publicKey));
 
     [Fact]
     public void The_assets_decrypt_with_the_apps_password_and_carry_a_signature_the_app_accepts()
@@ -32,14 +32,8 @@ public sealed class ModuleCommandTests : IDisposable
         var written = ModuleCommand.Write(_moduleFile, _keyFile, Settings(), output);
 
         var module = File.ReadAllBytes(_moduleFile);
-        var saved = Crypto.Symmetric.Salt;
-        try
-        {
-            Crypto.Symmetric.Salt = Convert.FromHexString(Salt);
-            Assert.Equal(module, Crypto.Symmetric.Decrypt(File.ReadAllBytes(written.Module), Crypto.Symmetric.Base64ToString2(KeyText)));
-        }
-        finally { Crypto.Symmetric.Salt = saved; }
-        Assert.Null(GameStart.ModuleSignature.Check(module, File.ReadAllText(written.Signature), _publicKey));
+        Assert.Equal(module, Crypto.Symmetric.Decrypt(File.ReadAllBytes(written.Module), Crypto.Symmetric.Base64ToString2(KeyText), Convert.FromHexString(Salt)));
+        Assert.Null(ModuleSignature.Check(module, File.ReadAllText(written.Signature), _publicKey));
         Assert.Equal(new[] { "x.bytes", "x_sig.txt" }, Directory.GetFiles(output).Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray());
     }
 

@@ -1,9 +1,5 @@
-using System.Reflection;
 using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
-using System.Text.Json.Serialization.Metadata;
-using System.Text.Unicode;
 using Engine;
 
 namespace GF1;
@@ -14,31 +10,18 @@ namespace GF1;
 /// </summary>
 public static class XPath
 {
-    public static readonly Encoding sUTF8NBOM = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+    public static readonly Encoding sUTF8NBOM = ContentJson.Utf8NoBom;
 
     /// <summary>The mapping every launcher JSON record uses: public fields only, pretty-printed.</summary>
-    internal static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        IncludeFields = true,
-        IgnoreReadOnlyFields = true,
-        WriteIndented = true,
-        // Chinese texts stay readable in the files.
-        Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnly } },
-    };
+    internal static JsonSerializerOptions JsonOptions => ContentJson.Options;
 
     public static bool SaveJsonObject_TAMRO<T>(T obj, string path, bool zip)
     {
         try
         {
-            string json = ToJson(obj);
-            // Through a temporary file and a rename: a crash mid-write leaves the old file, never a torn one.
             // A missing folder stays a failed write, as a plain write would be.
             if (!Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(path)))) return false;
-            if (zip)
-                Engine.AtomicFile.WriteAllBytes(path, Zip7Helper.CompressLZMA_TAMRO(sUTF8NBOM.GetBytes(json)));
-            else
-                Engine.AtomicFile.WriteAllBytes(path, sUTF8NBOM.GetBytes(json));
+            ContentJson.Save(obj, path, zip);
             return true;
         }
         catch (Exception)
@@ -66,8 +49,7 @@ public static class XPath
     /// <summary>Parses (and with <paramref name="zip"/> first unpacks) the bytes; failures go to the caller.</summary>
     public static T? FromJsonWithZip<T>(byte[] content, bool zip)
     {
-        byte[] bytes = zip ? Zip7Helper.DecompressLZMA_TAMRO(content) : content;
-        return JsonSerializer.Deserialize<T>(Encoding.UTF8.GetString(bytes), JsonOptions);
+        return ContentJson.FromBytes<T>(content, zip);
     }
 
     public static T? GetJson<T>(string content)
@@ -106,31 +88,5 @@ public static class XPath
     }
 
     /// <summary>The pretty-printed JSON text of a record.</summary>
-    internal static string ToJson<T>(T obj) => JsonSerializer.Serialize(obj, JsonOptions);
-
-    // Public fields only, base class fields first, each class's in declaration order (the
-    // serializer itself lists a derived class's members before its base's).
-    private static void FieldsOnly(JsonTypeInfo info)
-    {
-        if (info.Kind != JsonTypeInfoKind.Object)
-            return;
-        var fields = new List<(int Depth, int Token, JsonPropertyInfo Property)>();
-        foreach (JsonPropertyInfo property in info.Properties)
-        {
-            if (property.AttributeProvider is FieldInfo field)
-                fields.Add((Depth(field.DeclaringType), field.MetadataToken, property));
-        }
-        fields.Sort((a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Token.CompareTo(b.Token));
-        info.Properties.Clear();
-        foreach (var entry in fields)
-            info.Properties.Add(entry.Property);
-    }
-
-    private static int Depth(Type? type)
-    {
-        int depth = 0;
-        for (Type? t = type?.BaseType; t != null; t = t.BaseType)
-            depth++;
-        return depth;
-    }
+    internal static string ToJson<T>(T obj) => ContentJson.ToJson(obj);
 }

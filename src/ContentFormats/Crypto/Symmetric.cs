@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using System.Text;
+using Engine;
 
 namespace Crypto;
 
@@ -12,22 +13,30 @@ public static class Symmetric
 {
     public static readonly int Iterations = 2;
     public static readonly int KeySize = 256;
+    /// <summary>Key of the build setting that holds the salt.</summary>
+    internal const string SaltKey = "cipher.salt";
+
     public static byte[] Salt = LoadSalt();
 
     private const int BlockBytes = 16;
 
-    public static byte[] Encrypt(byte[] bytes, string password)
+    public static byte[] Encrypt(byte[] bytes, string password) => Encrypt(bytes, password, CurrentSalt());
+
+    /// <summary>With a salt of its own: the content tool encrypts for a build whose settings it only reads.</summary>
+    internal static byte[] Encrypt(byte[] bytes, string password, byte[] salt)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        using Aes aes = CreateCipher(password);
+        using Aes aes = CreateCipher(password, salt);
         return aes.EncryptCbc(bytes, aes.IV, PaddingMode.PKCS7);
     }
 
     /// <summary>The plaintext; a wrong password, bad padding or a length that is no multiple of 16 fails with <see cref="CryptographicException"/>.</summary>
-    public static byte[] Decrypt(byte[] encrypted, string password)
+    public static byte[] Decrypt(byte[] encrypted, string password) => Decrypt(encrypted, password, CurrentSalt());
+
+    internal static byte[] Decrypt(byte[] encrypted, string password, byte[] salt)
     {
         ArgumentNullException.ThrowIfNull(encrypted);
-        using Aes aes = CreateCipher(password);
+        using Aes aes = CreateCipher(password, salt);
         return aes.DecryptCbc(encrypted, aes.IV, PaddingMode.PKCS7);
     }
 
@@ -50,16 +59,21 @@ public static class Symmetric
     [return: NotNullIfNotNull(nameof(base64Str))]
     public static string? Base64ToString2(string? base64Str) => Base64ToString(Base64ToString(base64Str));
 
-    private static Aes CreateCipher(string password)
+    private static byte[] CurrentSalt()
     {
-        ArgumentNullException.ThrowIfNull(password);
         // A salt still unset (the class was first used before the platform was configured) is
         // read again from the settings.
         if (Salt == null || Salt.Length != 16)
             Salt = LoadSalt();
-        byte[] salt = Salt;
+        return Salt;
+    }
+
+    private static Aes CreateCipher(string password, byte[] salt)
+    {
+        ArgumentNullException.ThrowIfNull(password);
+        ArgumentNullException.ThrowIfNull(salt);
         if (salt.Length != 16)
-            throw new InvalidOperationException($"The cipher salt is not set: the build setting \"{FoundationPlatform.CipherSaltKey}\" must hold 32 hexadecimal digits.");
+            throw new InvalidOperationException($"The cipher salt is not set: the build setting \"{SaltKey}\" must hold 32 hexadecimal digits.");
         int keyBytes = KeySize / 8;
         byte[] derived = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, Iterations, HashAlgorithmName.SHA1, keyBytes + BlockBytes);
         byte[] key = Array.Empty<byte>();
@@ -93,7 +107,7 @@ public static class Symmetric
 
     private static byte[] LoadSalt()
     {
-        string text = FoundationPlatform.GetSetting(FoundationPlatform.CipherSaltKey, "").Trim();
+        string text = Platform.Settings.GetString(SaltKey, "").Trim();
         if (text.Length != 32)
             return Array.Empty<byte>();
         try

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Engine;
 using SharpCompress.Compressors.LZMA;
 
 /// <summary>
@@ -15,12 +16,15 @@ public static partial class Zip7Helper
     private const int PropertiesByteLimit = 9 * 5 * 5;
     private const long DefaultMaxLength = 512L * 1024 * 1024;
 
+    /// <summary>Key of the build setting that caps the unpacked length.</summary>
+    internal const string MaxLengthKey = "lzma.maxLength";
+
     /// <summary>The largest unpacked length a container may state (build setting "lzma.maxLength", 512 MiB by default).</summary>
     internal static long MaxLength
     {
         get
         {
-            long limit = FoundationPlatform.GetSetting(FoundationPlatform.LzmaMaxLengthKey, DefaultMaxLength);
+            long limit = Platform.Settings.GetLong(MaxLengthKey, DefaultMaxLength);
             if (limit < 0)
                 limit = DefaultMaxLength;
             return Math.Min(limit, Array.MaxLength);
@@ -37,10 +41,13 @@ public static partial class Zip7Helper
     }
 
     /// <summary>The bytes packed in a container; a damaged, truncated or implausible container fails with <see cref="InvalidDataException"/>.</summary>
-    public static byte[] DecompressLZMA_TAMRO(byte[] src)
+    public static byte[] DecompressLZMA_TAMRO(byte[] src) => DecompressLZMA_TAMRO(src, MaxLength);
+
+    /// <summary>As <see cref="DecompressLZMA_TAMRO(byte[])"/>, refusing before any output is allocated a stated length above <paramref name="maxLength"/> as well.</summary>
+    internal static byte[] DecompressLZMA_TAMRO(byte[] src, long maxLength)
     {
         ArgumentNullException.ThrowIfNull(src);
-        long length = CheckHeader(src);
+        long length = CheckHeader(src, Math.Min(maxLength, MaxLength));
         if (length == 0)
             return Array.Empty<byte>();
 
@@ -97,13 +104,13 @@ public static partial class Zip7Helper
         {
             throw new InvalidDataException("The LZMA container ends inside its 13-byte header.", e);
         }
-        long length = CheckHeader(header);
+        long length = CheckHeader(header, MaxLength);
         if (length > 0)
             Decode(DecoderProperties(header, length), new StrictInput(input), output, length);
     }
 
     /// <summary>The stated length, after the checks that come before any output is allocated.</summary>
-    private static long CheckHeader(byte[] src)
+    private static long CheckHeader(byte[] src, long limit)
     {
         if (src.Length < HeaderSize)
             throw new InvalidDataException($"The LZMA container holds {src.Length} bytes; its header alone needs {HeaderSize}.");
@@ -112,7 +119,6 @@ public static partial class Zip7Helper
         long length = BinaryPrimitives.ReadInt64LittleEndian(src.AsSpan(PropertiesSize, 8));
         if (length < 0)
             throw new InvalidDataException($"The LZMA container states a negative length ({length}).");
-        long limit = MaxLength;
         if (length > limit)
             throw new InvalidDataException($"The LZMA container states {length} bytes, more than the limit of {limit}.");
         return length;
