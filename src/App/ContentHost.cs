@@ -54,7 +54,9 @@ internal sealed class ContentHost : IDisposable
         }
         try
         {
-            var server = ContentWebServer.Start(new ContentServerOptions { ContentFolder = folder, Log = EngineConsole.Info });
+            // Kestrel's threads carry no world: the server logs to the console of the world that starts it.
+            var console = EngineServices.Current.Console;
+            var server = ContentWebServer.Start(new ContentServerOptions { ContentFolder = folder, Log = console.Info });
             // The consent and notice pages come from this server too, unless the settings name another.
             if (settings.GetString(ConsentPages.NoticeBaseKey).Trim().Length == 0)
                 ConsentPages.NoticeBaseAddress = server.BaseAddress.GetLeftPart(UriPartial.Authority);

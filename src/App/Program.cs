@@ -58,6 +58,7 @@ try
 finally
 {
     window?.Dispose();
+    contentHost.Dispose(); // its stop line still reaches the log file
     EngineConsole.CloseLogFile();
 }
 
