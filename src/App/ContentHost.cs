@@ -54,7 +54,9 @@ internal sealed class ContentHost : IDisposable
         }
         try
         {
-            var server = ContentWebServer.Start(new ContentServerOptions { ContentFolder = folder, Log = EngineConsole.Info });
+            // Kestrel's threads carry no world: the server logs to the console of the world that starts it.
+            var console = EngineServices.Current.Console;
+            var server = ContentWebServer.Start(new ContentServerOptions { ContentFolder = folder, Log = console.Info });
             EngineConsole.Event("contenthost.started", ("url", server.BaseAddress.ToString()));
             // The consent and notice pages come from this server too, unless the settings name another.
             if (settings.GetString(ConsentPages.NoticeBaseKey).Trim().Length == 0)
@@ -73,9 +75,12 @@ internal sealed class ContentHost : IDisposable
         JsonSerializer.Serialize(new Dictionary<string, string> { ["configURL"] = configUrl, ["configURL2"] = configUrl2 },
             new JsonSerializerOptions { WriteIndented = true });
 
+    private bool _disposed;
+
     public void Dispose()
     {
-        if (Server == null) return;
+        if (Server == null || _disposed) return;
+        _disposed = true;
         Server.Dispose();
         EngineConsole.Event("contenthost.stopped");
     }

@@ -72,6 +72,7 @@ try
 finally
 {
     window?.Dispose();
+    contentHost.Dispose(); // its stop line still reaches the log file
     EngineConsole.CloseLogFile();
 }
 

@@ -49,8 +49,7 @@ internal static class TestHooks
                 void Count(World w)
                 {
                     if (--frames != 0) return;
-                    // Not removed while the frame walks its hooks: that would skip the next one.
-                    w.Post(() => w.RemoveFrameHook(Count));
+                    w.RemoveFrameHook(Count);
                     EngineConsole.Event("test.synced", ("request", id));
                 }
                 world.AddFrameHook(Count);

@@ -34,8 +34,8 @@ public sealed class DesktopDeviceSdk
         MessageTarget = messageTarget;
     }
 
-    /// <summary>The installed instance, or null before <see cref="Install(string?, string)"/>.</summary>
-    public static DesktopDeviceSdk? Current { get; private set; }
+    /// <summary>The instance installed in the current world's bridge, or null before <see cref="Install(string?, string)"/>.</summary>
+    public static DesktopDeviceSdk? Current => EngineServices.Current.Native.InstanceOf(ClassName) as DesktopDeviceSdk;
 
     public DeviceProfile Profile { get; }
 
@@ -62,7 +62,6 @@ public sealed class DesktopDeviceSdk
         var sdk = new DesktopDeviceSdk(profile, messageTarget);
         sdk._setReachability = ApplyReachability(profile);
         NativeBridge.Register(ClassName, sdk);
-        Current = sdk;
         EngineConsole.Info($"Device SDK: desktop device SDK ready ({profile.Describe()}{(profile.Source.Length > 0 ? ", from " + profile.Source : "")}).");
         return sdk;
     }
@@ -70,9 +69,9 @@ public sealed class DesktopDeviceSdk
     /// <summary>Takes the desktop device SDK off the bridge again (tests); the engine's network state is the machine's again.</summary>
     public static void Uninstall()
     {
+        var installed = Current;
         NativeBridge.Unregister(ClassName);
-        if (Current != null && Current._setReachability) Platform.ReachabilityOverride = null;
-        Current = null;
+        if (installed is { _setReachability: true }) Platform.ReachabilityOverride = null;
     }
 
     // The engine's own reachability follows the profile, so that every part of the app sees the same device.

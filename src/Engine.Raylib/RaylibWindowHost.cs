@@ -51,6 +51,9 @@ public sealed class RaylibWindowHost : IWindowHost
     /// <summary>The metrics of the UI layer's font.</summary>
     public Engine.UI.IFontMetrics? FontMetrics => _layers.OfType<UILayer>().FirstOrDefault()?.Metrics;
 
+    /// <summary>The shaders the UI layer draws besides the engine's own.</summary>
+    public IEnumerable<string> ShaderNames => _layers.OfType<UILayer>().SelectMany(l => l.ShaderNames);
+
     void IWindowHost.SetClipboardText(string text) => SetClipboardText(text);
 
     private InputState? _input;

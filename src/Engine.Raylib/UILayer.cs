@@ -33,9 +33,10 @@ public sealed class UILayer : IRaylibLayer, IDisposable
         else EngineConsole.Warning($"UI font not found ({fontPath ?? "no path"}); text falls back to the built-in font.");
         if (!_fontLoaded) _font = GetFontDefault();
         _metrics ??= new RaylibFontMetrics(_font, 1f);
-        // Besides the engine's own names, this layer draws additive particles.
-        Shader.Register("Mobile/Particles/Additive");
     }
+
+    /// <summary>Besides the engine's own shaders, this layer draws additive particles (the window lends the names).</summary>
+    public IEnumerable<string> ShaderNames { get; } = ["Mobile/Particles/Additive"];
 
     /// <summary>The metrics of the font this layer draws text with (the window hands them to the engine).</summary>
     public IFontMetrics Metrics => _metrics!;

@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// The outer loop: poll, run one frame, pace; until quit or the window closes. The window, if any, is
-/// attached to the world's services (screen size, input, clipboard, font metrics) while the loop lives.
+/// attached to the world's services (screen size, input, clipboard, font metrics) while the loop lives,
+/// and the shaders it draws are made known to them.
 /// The real host and the headless driver run this same loop with different pacers.
 /// </summary>
 public sealed class FrameLoop : IDisposable
@@ -21,6 +22,8 @@ public sealed class FrameLoop : IDisposable
         _services = world.Services;
         if (window == null) return;
         _services.Platform.ClipboardWriter = window.SetClipboardText;
+        // Names stay known after the loop: materials may hold what they resolved.
+        foreach (var name in window.ShaderNames) _services.Shaders.Register(name);
         ReadWindow();
         world.InputPhase += PollWindow;
     }

@@ -3,8 +3,8 @@ using Engine.UI;
 namespace Engine;
 
 /// <summary>
-/// What a native window provides the frame loop: its screen size, its input, the clipboard and the metrics
-/// of the font it draws with. The loop hands these to the world's services; a host writes no engine state
+/// What a native window provides the frame loop: its screen size, its input, the clipboard, the metrics
+/// of the font it draws with and the shaders it can draw. The loop hands these to the world's services; a host writes no engine state
 /// itself. All calls come from the main thread.
 /// </summary>
 public interface IWindowHost : IDisposable
@@ -17,6 +17,9 @@ public interface IWindowHost : IDisposable
 
     /// <summary>The metrics of the font text is drawn with; null while the host has none (the engine's simple metrics).</summary>
     IFontMetrics? FontMetrics { get; }
+
+    /// <summary>Shader names the window draws besides the engine's own (made known to the world's shaders).</summary>
+    IEnumerable<string> ShaderNames { get; }
 
     /// <summary>Feeds the window's input into <paramref name="input"/>, now and while it waits out the frame.</summary>
     void PollInput(InputState input);

@@ -7,6 +7,10 @@ namespace Engine;
 public sealed class NativeRegistry
 {
     internal ConcurrentDictionary<string, IReadOnlyDictionary<string, object>> Classes { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The "Instance" object of the class of that full name, or null when none is registered.</summary>
+    public object? InstanceOf(string className) =>
+        Classes.TryGetValue(className, out var statics) && statics.TryGetValue(NativeBridge.InstanceField, out var instance) ? instance : null;
 }
 
 /// <summary>

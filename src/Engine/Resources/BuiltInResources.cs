@@ -88,9 +88,19 @@ public sealed class BuiltInResourceStore
     }
 
     /// <summary>Stops holding assets that were loaded; those still referenced stay usable.</summary>
-    internal void ForgetLoaded()
+    private void ForgetLoaded()
     {
         lock (Gate) Loaded.Clear();
+    }
+
+    /// <summary>Raised by <see cref="UnloadUnused"/>, for the drawing side to free what no asset needs.</summary>
+    public event Action? UnloadingUnused;
+
+    /// <summary>Forgets the loaded assets, then has the drawing side free its copies.</summary>
+    public void UnloadUnused()
+    {
+        ForgetLoaded();
+        UnloadingUnused?.Invoke();
     }
 
     private object? LoadFile(string file, AssetKind kind)
@@ -178,7 +188,6 @@ public static class BuiltInResources
     /// <summary>Forgets the folder listing and the loaded assets (after the folder's files changed).</summary>
     public static void Refresh() => S.Refresh();
 
-    internal static void ForgetLoaded() => S.ForgetLoaded();
 
     internal static bool IsAlive(object asset) => BuiltInResourceStore.IsAlive(asset);
 }

@@ -9,6 +9,34 @@ namespace Engine;
 public sealed class ShaderCache
 {
     private readonly Dictionary<string, Shader?> Cache = new(StringComparer.Ordinal);
+    private readonly Lock Gate = new();
+    private readonly Dictionary<string, Shader> Known = new(StringComparer.Ordinal)
+    {
+        ["Unlit/Texture"] = new("Unlit/Texture"),
+        ["Unlit/Transparent"] = new("Unlit/Transparent"),
+        ["Mobile/Particles/Alpha Blended"] = new("Mobile/Particles/Alpha Blended"),
+    };
+
+    /// <summary>The engine shader of that name, or none. Safe from any thread.</summary>
+    public Shader? Find(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        lock (Gate) return Known.TryGetValue(name, out var s) ? s : null;
+    }
+
+    /// <summary>
+    /// Makes a shader name known to <see cref="Find"/> (the window registers what it can draw besides the
+    /// engine's own); a path that found nothing before is looked up again.
+    /// </summary>
+    public Shader Register(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        Shader s;
+        lock (Gate)
+            if (!Known.TryGetValue(name, out s!)) Known[name] = s = new Shader(name);
+        if (Cache.TryGetValue(name, out var cached) && cached == null) Cache.Remove(name);
+        return s;
+    }
 
     /// <summary>The loader asked for paths the engine has no shader for (the launcher installs its resource hub's).</summary>
     public Func<string, Shader?>? ExternalLoader { get; set; }
@@ -18,7 +46,7 @@ public sealed class ShaderCache
     {
         ArgumentNullException.ThrowIfNull(path);
         if (Cache.TryGetValue(path, out var cached)) return cached;
-        var shader = Shader.Find(path);
+        var shader = Find(path);
         if (shader == null && ExternalLoader is { } loader) shader = loader(path);
         Cache[path] = shader;
         return shader;

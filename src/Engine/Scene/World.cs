@@ -15,6 +15,7 @@ public sealed class World
     private readonly List<Component> _pendingStart = new();
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly List<Action<World>> _frameHooks = new();
+    private int _hookAt = -1; // the hook the frame is running, -1 between walks
     private int _mainThreadId;
 
     private static readonly AsyncLocal<World?> CurrentInFlow = new();
@@ -79,8 +80,18 @@ public sealed class World
     public void Post(Action action) => _posted.Enqueue(action);
 
     /// <summary>A callback run every frame after the late callbacks (engine services such as the UI).</summary>
+    /// <remarks>One added while the hooks run runs in that same frame, after the others.</remarks>
     public void AddFrameHook(Action<World> hook) => _frameHooks.Add(hook);
-    public void RemoveFrameHook(Action<World> hook) => _frameHooks.Remove(hook);
+
+    /// <summary>Takes a frame hook off; safe from a hook itself (no other hook is skipped or run twice for it).</summary>
+    public void RemoveFrameHook(Action<World> hook)
+    {
+        var at = _frameHooks.IndexOf(hook);
+        if (at < 0) return;
+        _frameHooks.RemoveAt(at);
+        // The walk's place moves with the hooks behind it.
+        if (at <= _hookAt) _hookAt--;
+    }
 
     public void RequestQuit(int exitCode = 0)
     {
@@ -134,7 +145,8 @@ public sealed class World
             c.RunLateFrame();
         }
 
-        for (var i = 0; i < _frameHooks.Count; i++) _frameHooks[i](this);
+        for (_hookAt = 0; _hookAt < _frameHooks.Count; _hookAt++) _frameHooks[_hookAt](this);
+        _hookAt = -1;
 
         if (!QuitRequested) Routines.RunEndOfFramePhase();
 

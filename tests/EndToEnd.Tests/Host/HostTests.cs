@@ -77,7 +77,10 @@ public sealed class HostTests(DisplayFixture fixture)
         using var app = new AppInstall();
         var run = app.Run(["--headless", "--frames", "30"], Limit);
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains(EngineConsole.EventMarker + """{"id":"app.exit","code":0}""", File.ReadAllText(app.LogPath));
+        var log = File.ReadAllText(app.LogPath);
+        Assert.Contains(EngineConsole.EventMarker + """{"id":"app.exit","code":0}""", log);
+        // The embedded content server's lines, its last one included, go to the same log.
+        Assert.Contains("Content server stopped.", log);
     }
 
     [SkippableFact]

@@ -22,6 +22,8 @@ public class FrameLoopTests : IDisposable
         public Engine.UI.IFontMetrics? Font;
         public readonly List<string> Clipboard = new();
         public Action<InputState>? OnPoll;
+        public string[] Shaders = [];
+        public IEnumerable<string> ShaderNames => Shaders;
         public bool CloseRequested => Presented >= framesBeforeClose;
         public (int Width, int Height) ScreenSize => Size;
         public Engine.UI.IFontMetrics? FontMetrics => Font;
@@ -75,5 +77,24 @@ public class FrameLoopTests : IDisposable
         // Detached: the window's clipboard and font are no longer the world's.
         Assert.Null(Platform.ClipboardWriter);
         Assert.Same(Engine.UI.SimpleFontMetrics.Instance, Engine.UI.FontMetrics.Current);
+    }
+
+    [Fact]
+    public void A_window_makes_the_shaders_it_draws_known_to_its_world_only()
+    {
+        const string additive = "Mobile/Particles/Additive";
+        using var other = new HeadlessDriver();
+        var shaders = _driver.World.Services.Shaders;
+        Assert.Null(shaders.Resolve(additive));
+        var window = new ClosingWindow(1000) { Shaders = [additive] };
+        using (new FrameLoop(_driver.World, window, new ManualPacer(_driver.Clock, 0.5))) { }
+        // The miss looked up before the window came is not kept.
+        var shader = shaders.Resolve(additive);
+        Assert.NotNull(shader);
+        _driver.Step();
+        Assert.Same(shader, Shader.Find(additive));
+        Assert.Same(shader, new Engine.Rendering.Material { ShaderName = additive }.Shader);
+        Assert.Null(other.World.Services.Shaders.Find(additive));
+        Assert.NotNull(other.World.Services.Shaders.Find("Mobile/Particles/Alpha Blended"));
     }
 }

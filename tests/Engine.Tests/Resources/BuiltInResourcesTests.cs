@@ -33,6 +33,18 @@ public class BuiltInResourcesTests : IDisposable
     }
 
     [Fact]
+    public void Unloading_unused_assets_is_news_to_the_drawing_side_of_that_world_only()
+    {
+        var there = 0;
+        using (new HeadlessDriver()) AssetMemory.UnloadingUnused += () => there++;
+        _driver.Step();
+        var here = 0;
+        AssetMemory.UnloadingUnused += () => here++;
+        AssetMemory.UnloadUnused();
+        Assert.Equal((1, 0), (here, there));
+    }
+
+    [Fact]
     public void Resources_load_by_path_without_extension_and_by_type()
     {
         Assert.Equal("""{"configURL":"a"}""", BuiltInResources.Load<TextAsset>("APPIcons/gameconfig")!.Text);

@@ -55,6 +55,26 @@ public class DesktopDeviceSdkTests : IDisposable
     }
 
     [Fact]
+    public void The_device_and_its_network_state_belong_to_the_world_it_was_installed_in()
+    {
+        var device = DesktopDeviceSdk.Install(new DeviceProfile { NetworkAvailable = false });
+        Assert.Same(device, DesktopDeviceSdk.Current);
+        using (var other = new HeadlessDriver())
+        {
+            Assert.Null(DesktopDeviceSdk.Current);
+            Assert.False(NativeBridge.HasClass(DesktopDeviceSdk.ClassName));
+            DesktopDeviceSdk.Uninstall();
+            Assert.Null(Platform.ReachabilityOverride);
+        }
+        _driver.Step();
+        Assert.Same(device, DesktopDeviceSdk.Current);
+        Assert.Equal(NetworkReachability.NotReachable, Platform.ReachabilityOverride);
+        DesktopDeviceSdk.Uninstall();
+        Assert.Null(DesktopDeviceSdk.Current);
+        Assert.Null(Platform.ReachabilityOverride);
+    }
+
+    [Fact]
     public void Requested_permissions_are_granted_answered_a_frame_later_and_remembered_across_starts()
     {
         Start();
