@@ -139,7 +139,10 @@ public sealed class WebRequest : IDisposable
         _result = outcome.Result;
         // One line per failed request, whatever its caller then does about it.
         if (outcome.Result != WebRequestResult.Success)
+        {
             EngineConsole.Warning("Web request failed: " + Url + " (" + Error + ")");
+            EngineConsole.Event("request.failed", ("url", Url), ("result", outcome.Result.ToString()), ("status", StatusCode), ("error", Error));
+        }
         _operation?.Deliver(raise: true);
     }
 

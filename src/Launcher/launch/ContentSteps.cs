@@ -34,6 +34,12 @@ internal static class ContentSteps
                     yield return Wait.For(parsing);
                     if (parsing.IsCompletedSuccessfully)
                         parsing.Result?.Invoke();
+                    else if (parsing.Exception?.GetBaseException() is { } e)
+                    {
+                        // The transfer went well, so no request line says why this attempt failed.
+                        EngineConsole.Warning("Reply from " + url + " unreadable: " + e.Message);
+                        EngineConsole.Event("reply.unreadable", ("url", url), ("error", e.Message));
+                    }
                 }
             }
             if (done())

@@ -83,6 +83,7 @@ internal sealed class PackWriter<T>
         if (PackDigest.FindMismatch(pack.Hash, pack.Data) is not { } mismatch)
             return false;
         EngineConsole.Warning("Pack " + pack.Name + " from " + Path.Combine(_source ?? "", pack.Name) + " refused: " + mismatch);
+        EngineConsole.Event("pack.refused", ("pack", pack.Name), ("reason", mismatch));
         Interlocked.Add(ref _bytes, pack.Size);
         return true;
     }
@@ -99,6 +100,7 @@ internal sealed class PackWriter<T>
         catch (Exception e)
         {
             EngineConsole.Error("Writing pack " + pack.Name + " failed: " + e.Message);
+            EngineConsole.Event("pack.writefailed", ("pack", pack.Name), ("error", e.Message));
             return e;
         }
     }

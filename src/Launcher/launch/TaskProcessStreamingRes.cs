@@ -119,6 +119,7 @@ public partial class TaskProcessStreamingRes : GTask
         if (fault != null)
         {
             this.LogError("Package index refused: " + fault);
+            EngineConsole.Event("index.refused", ("source", "package"), ("fault", fault));
             index = null;
         }
         if (index == null)

@@ -159,6 +159,7 @@ public partial class TaskUpdateRes
     private void RefuseAttempt(URLFile file, string address, string reason)
     {
         this.LogWarning("Pack " + file.name + " from " + address + " refused: " + reason);
+        EngineConsole.Event("pack.refused", ("pack", file.name), ("url", address), ("reason", reason));
         file.errorCounter++;
         if (file.errorCounter >= PackRun.Update.Attempts)
             downloadFailedFiles.Add(file);

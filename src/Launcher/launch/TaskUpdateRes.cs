@@ -209,6 +209,7 @@ public partial class TaskUpdateRes : GTask
         if (fault != null)
         {
             this.LogError("Persistent index refused: " + fault);
+            EngineConsole.Event("index.refused", ("source", "persistent"), ("fault", fault));
             return null;
         }
         return index;
@@ -268,6 +269,7 @@ public partial class TaskUpdateRes : GTask
             {
                 // Names become file paths: an index with a name that is not a plain file name is unreadable.
                 this.LogError("Index from " + url + " refused: " + fault);
+                EngineConsole.Event("index.refused", ("source", url), ("fault", fault));
                 return null;
             }
             return () => remoteIndex = index;

@@ -79,8 +79,8 @@ public sealed class HostTests(DisplayFixture fixture)
         Assert.True(run.ExitCode == 0, run.ToString());
         var log = File.ReadAllText(app.LogPath);
         Assert.Contains(EngineConsole.EventMarker + """{"id":"app.exit","code":0}""", log);
-        // The embedded content server's lines, its last one included, go to the same log.
-        Assert.Contains("Content server stopped.", log);
+        // The embedded content server stops before the log closes, so its last lines reach the log.
+        Assert.Contains(EngineConsole.EventMarker + """{"id":"contenthost.stopped"}""", log);
     }
 
     [SkippableFact]

@@ -87,7 +87,7 @@ public class FaultyServerTests(ITestOutputHelper output)
         install.App.SetSetting("net.stallSeconds", StallSeconds);
 
         using var app = install.Start();
-        Assert.True(app.WaitForConsole("Loading window asks: " + alert, Limit), app.StandardError);
+        app.Expect("box.shown", Limit, e => e.Text("content") == alert);
         var shown = clock.Elapsed;
 
         // Two attempts, each ended by the stall limit; the alert follows the second.
@@ -97,8 +97,9 @@ public class FaultyServerTests(ITestOutputHelper output)
         output.WriteLine($"{target}, part body {partBody}: stall limit {StallSeconds} s, from the last stalled request to the alert {lastToAlert:0.00} s, between the two attempts {(times[1] - times[0]).TotalSeconds:0.00} s");
         Assert.InRange(lastToAlert, StallSeconds - 0.5, StallSeconds + 5);
         Assert.InRange((times[1] - times[0]).TotalSeconds, StallSeconds - 0.5, StallSeconds + 5);
-        Assert.Contains(path + "?", app.StandardError);
-        Assert.Contains("(stalled: nothing received for " + StallSeconds + " s)", app.StandardError);
+        var failures = app.Events.Where(e => e.Id == "request.failed" && e.Text("url")!.Contains(path + "?", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, failures.Length);
+        Assert.All(failures, e => Assert.StartsWith("stalled", e.Text("error")));
         Assert.False(install.DeviceMatchesServer(out _));
     }
 
@@ -152,7 +153,7 @@ public class FaultyServerTests(ITestOutputHelper output)
             if (damage == "folder emptied mid-update")
             {
                 // The new version is never saved with packs missing.
-                Assert.True(app.WaitForConsole("Loading window asks: 更新出错，请重试或联系客服（1）", Limit), app.StandardError);
+                app.Expect("box.shown", Limit, e => e.Text("content") == "更新出错，请重试或联系客服（1）");
                 Assert.False(install.DeviceMatchesServer(out _));
             }
             else
@@ -180,7 +181,7 @@ public class FaultyServerTests(ITestOutputHelper output)
 
         using (var app = install.Start())
         {
-            Assert.True(app.WaitForConsole("Sample game: started.", Limit), app.StandardError);
+            app.Expect("game.started", Limit);
             Assert.True(install.DeviceMatchesServer(out var why), why + "\n" + app.StandardError);
         }
     }

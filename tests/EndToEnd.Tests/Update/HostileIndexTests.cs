@@ -25,7 +25,21 @@ public class HostileIndexTests
         { "unknown pack in indices", "\"nosuchpack\", which is not a listed pack" },
         { "unknown pack in children", "\"nosuchpack\", which is not listed" },
         { "../ in indices", "\"../../../../tmp/x\", which is not a listed pack" },
+        { Oversized, "more than the limit of 67108864" },
     };
+
+    // 75 KB whose container states 512 MiB: refused from its header, before anything is allocated for it.
+    private const string Oversized = "oversized container";
+
+    private static byte[] Bomb()
+    {
+        var bomb = new byte[75 * 1024];
+        byte[] header = [0x5D, 0x00, 0x00, 0x40, 0x00];
+        header.CopyTo(bomb, 0);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(bomb.AsSpan(5, 8), 512L << 20);
+        new Random(7).NextBytes(bomb.AsSpan(13));
+        return bomb;
+    }
 
     private static void Spoil(string what, JsonObject index)
     {
@@ -61,9 +75,16 @@ public class HostileIndexTests
         using var install = new UpdateInstall();
         var indexPath = Path.Combine(install.ServerTree, "index.json");
         var good = File.ReadAllBytes(indexPath);
-        var index = JsonNode.Parse(Zip7Helper.DecompressLZMA_TAMRO(good))!.AsObject();
-        Spoil(what, index);
-        File.WriteAllBytes(indexPath, Zip7Helper.CompressLZMA_TAMRO(Encoding.UTF8.GetBytes(index.ToJsonString())));
+        if (what == Oversized)
+        {
+            File.WriteAllBytes(indexPath, Bomb());
+        }
+        else
+        {
+            var index = JsonNode.Parse(Zip7Helper.DecompressLZMA_TAMRO(good))!.AsObject();
+            Spoil(what, index);
+            File.WriteAllBytes(indexPath, Zip7Helper.CompressLZMA_TAMRO(Encoding.UTF8.GetBytes(index.ToJsonString())));
+        }
 
         using (var app = install.Start())
         {
@@ -74,8 +95,9 @@ public class HostileIndexTests
             else
             {
                 app.Expect("box.shown", Limit, e => e.Text("content") == IndexBox);
-                Assert.Contains("refused: ", app.StandardError);
-                Assert.Contains(fault, app.StandardError);
+                var refusal = what == Oversized ? "reply.unreadable" : "index.refused";
+                var field = what == Oversized ? "error" : "fault";
+                Assert.True(app.HasEvent(refusal, e => e.Text(field)!.Contains(fault, StringComparison.Ordinal)), what + ": no refusal naming the fault\n" + app.StandardError);
                 Assert.False(File.Exists(Path.Combine(install.Data, "index.json")) && File.ReadAllBytes(Path.Combine(install.Data, "index.json")).AsSpan().SequenceEqual(File.ReadAllBytes(indexPath)),
                     what + ": the refused index was saved");
             }

@@ -209,7 +209,7 @@ public sealed class WindowedUpdateTests(DisplayFixture fixture)
 
         s.Start(fixture.Display.Name!);
         s.WaitAsked("更新出错，请重试或联系客服（1）");
-        Assert.Contains(pack, s.App.StandardError);
+        Assert.True(s.App.HasEvent("pack.writefailed", e => e.Text("pack") == pack), s.App.StandardError);
         Assert.Equal(File.ReadAllBytes(Path.Combine(s.Install.PackageTree, "version.json")), File.ReadAllBytes(Path.Combine(s.Install.Data, "version.json")));
 
         Directory.Delete(blocker, true);

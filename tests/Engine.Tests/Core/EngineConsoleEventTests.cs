@@ -7,6 +7,8 @@ public class EngineConsoleEventTests
     [Fact]
     public void An_event_is_one_line_of_JSON_after_its_marker_whatever_its_values_and_culture()
     {
+        // A world of its own: the console of no world is shared by every test that runs beside this one.
+        using var driver = new HeadlessDriver();
         var culture = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = new CultureInfo("de-DE");
         try

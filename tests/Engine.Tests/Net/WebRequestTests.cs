@@ -266,9 +266,12 @@ public class WebRequestTests : IDisposable
         Pump(() => request.IsDone);
         _driver.StepSeconds(4);
 
-        var line = Assert.Single(EngineConsole.Captured, l => l.Text.Contains(url, StringComparison.Ordinal));
+        var lines = EngineConsole.Captured.Where(l => l.Text.Contains(url, StringComparison.Ordinal)).ToArray();
+        var line = Assert.Single(lines, l => !l.Text.StartsWith(EngineConsole.EventMarker, StringComparison.Ordinal));
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.Contains(reason, line.Text, StringComparison.Ordinal);
+        // And one event line beside it, for tools that follow the run.
+        Assert.Single(lines, l => l.Text.StartsWith(EngineConsole.EventMarker + "{\"id\":\"request.failed\"", StringComparison.Ordinal));
     }
 
     [Fact]
