@@ -6,8 +6,7 @@ namespace EndToEnd.Tests.Consent;
 /// The real App in a window: the consent window at first start, its Agree rule, the device SDK's answer, and the
 /// next start with the same data folder. Clicks go where the App says its widgets are.
 /// </summary>
-[Collection(WindowedCollection.Name)]
-public sealed class ConsentTests(DisplayFixture fixture)
+public sealed class ConsentTests(DisplayFixture fixture) : IClassFixture<DisplayFixture>
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
     private const string Title = "Vantrel";

@@ -14,7 +14,6 @@ public sealed class SmallScreenFixture : IDisposable
 /// On a screen smaller than the design size the first window fits the screen, keeps the design's aspect
 /// ratio, and the player gets past consent with real clicks where the App says its widgets are.
 /// </summary>
-[Collection(WindowedCollection.Name)]
 public sealed class SmallScreenConsentTests(SmallScreenFixture fixture) : IClassFixture<SmallScreenFixture>
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);

@@ -7,8 +7,7 @@ namespace EndToEnd.Tests.Game;
 /// The whole launch of the real App with its sample content and the embedded content server: consent,
 /// unpacking of the shipped 1.0.0 content, the update to the server's 1.0.1, and the sample game.
 /// </summary>
-[Collection(WindowedCollection.Name)]
-public sealed class SampleGameEndToEndTests(DisplayFixture fixture)
+public sealed class SampleGameEndToEndTests(DisplayFixture fixture) : IClassFixture<DisplayFixture>
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
     private const string GameStarted = "game.started";

@@ -4,8 +4,7 @@ using StbImageSharp;
 
 namespace EndToEnd.Tests.Host;
 
-[Collection(WindowedCollection.Name)]
-public sealed class HostTests(DisplayFixture fixture)
+public sealed class HostTests(DisplayFixture fixture) : IClassFixture<DisplayFixture>
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 

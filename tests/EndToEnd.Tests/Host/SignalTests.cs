@@ -7,8 +7,7 @@ namespace EndToEnd.Tests.Host;
 /// SIGINT and SIGTERM end the real App, with its embedded content server running, as closing the window does:
 /// the loop ends, the server stops, and the exit code is the shell's for that signal.
 /// </summary>
-[Collection(WindowedCollection.Name)]
-public sealed class SignalTests(DisplayFixture fixture)
+public sealed class SignalTests(DisplayFixture fixture) : IClassFixture<DisplayFixture>
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan Prompt = TimeSpan.FromSeconds(5);

@@ -31,14 +31,13 @@ public class StaticServerTests(StaticServerTests.Nginx nginx) : IClassFixture<St
 
         using var install = new UpdateInstall();
         var content = Path.Combine(install.App.AppFolder, "Content");
-        var port = FreePort();
-        var baseAddress = new Uri($"http://127.0.0.1:{port}/");
+        using var server = StartNginx(nginx.Program!, install.App.Root, content);
+        var baseAddress = new Uri($"http://127.0.0.1:{server.Port}/");
         // The static reply comes from the content tool, as a team serving the folder from a CDN would make it.
         var tool = ContentTool("reply", content, "--base", baseAddress.AbsoluteUri);
         Assert.True(tool.ExitCode == 0, tool.Output);
         install.App.SetSetting("remoteConfig.url", new Uri(baseAddress, "remote-config.json").AbsoluteUri);
 
-        using var server = StartNginx(nginx.Program!, install.App.Root, content, port);
         using (var app = install.Start())
         {
             app.Expect("contenthost.none", Limit);
@@ -67,55 +66,59 @@ public class StaticServerTests(StaticServerTests.Nginx nginx) : IClassFixture<St
         return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
-    private static NginxProcess StartNginx(string exe, string root, string content, int port)
+    // A probed free port can be taken by another test's server before nginx binds it; nginx then exits, and
+    // the next free port is tried. Its pid file is written only once it listens.
+    private static NginxProcess StartNginx(string exe, string root, string content)
     {
         var dir = Path.Combine(root, "nginx");
         Directory.CreateDirectory(dir);
-        var conf = Path.Combine(dir, "nginx.conf");
-        File.WriteAllText(conf, $$"""
-            daemon off;
-            worker_processes 1;
-            pid {{dir}}/nginx.pid;
-            error_log {{dir}}/error.log warn;
-            events { worker_connections 64; }
-            http {
-                types { application/json json; text/html html; }
-                default_type application/octet-stream;
-                access_log {{dir}}/access.log;
-                client_body_temp_path {{dir}}/body;
-                proxy_temp_path {{dir}}/proxy;
-                fastcgi_temp_path {{dir}}/fastcgi;
-                uwsgi_temp_path {{dir}}/uwsgi;
-                scgi_temp_path {{dir}}/scgi;
-                server {
-                    listen 127.0.0.1:{{port}};
-                    root {{content}};
-                }
-            }
-            """);
-        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-p", dir, "-c", conf, "-e", Path.Combine(dir, "error.log") }) psi.ArgumentList.Add(a);
-        var process = Process.Start(psi)!;
-        process.BeginErrorReadLine();
-        process.BeginOutputReadLine();
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < TimeSpan.FromSeconds(10) && !process.HasExited)
+        var log = "";
+        for (var attempt = 0; attempt < 5; attempt++)
         {
-            try
-            {
-                using var client = new TcpClient();
-                client.Connect(IPAddress.Loopback, port);
-                return new NginxProcess(process, dir);
-            }
-            catch (SocketException) { Thread.Sleep(50); }
+            var port = FreePort();
+            var conf = Path.Combine(dir, "nginx.conf");
+            var pid = Path.Combine(dir, "nginx.pid");
+            File.Delete(pid);
+            File.WriteAllText(conf, $$"""
+                daemon off;
+                worker_processes 1;
+                pid {{pid}};
+                error_log {{dir}}/error.log warn;
+                events { worker_connections 64; }
+                http {
+                    types { application/json json; text/html html; }
+                    default_type application/octet-stream;
+                    access_log {{dir}}/access.log;
+                    client_body_temp_path {{dir}}/body;
+                    proxy_temp_path {{dir}}/proxy;
+                    fastcgi_temp_path {{dir}}/fastcgi;
+                    uwsgi_temp_path {{dir}}/uwsgi;
+                    scgi_temp_path {{dir}}/scgi;
+                    server {
+                        listen 127.0.0.1:{{port}};
+                        root {{content}};
+                    }
+                }
+                """);
+            var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { "-p", dir, "-c", conf, "-e", Path.Combine(dir, "error.log") }) psi.ArgumentList.Add(a);
+            var process = Process.Start(psi)!;
+            process.BeginErrorReadLine();
+            process.BeginOutputReadLine();
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed < TimeSpan.FromSeconds(20) && !process.HasExited && !File.Exists(pid)) Thread.Sleep(50);
+            if (!process.HasExited && File.Exists(pid)) return new NginxProcess(process, dir, port);
+            log = File.Exists(Path.Combine(dir, "error.log")) ? File.ReadAllText(Path.Combine(dir, "error.log")) : "";
+            try { if (!process.HasExited) process.Kill(); } catch (InvalidOperationException) { }
+            process.Dispose();
         }
-        var log = File.Exists(Path.Combine(dir, "error.log")) ? File.ReadAllText(Path.Combine(dir, "error.log")) : "";
-        if (!process.HasExited) process.Kill();
         throw new InvalidOperationException("nginx did not start: " + log);
     }
 
-    private sealed class NginxProcess(Process process, string dir) : IDisposable
+    private sealed class NginxProcess(Process process, string dir, int port) : IDisposable
     {
+        public int Port => port;
+
         public string AccessLog => Path.Combine(dir, "access.log");
 
         public string Log() => File.Exists(Path.Combine(dir, "error.log")) ? File.ReadAllText(Path.Combine(dir, "error.log")) : "";

@@ -1,6 +1,9 @@
+using EndToEnd.Tests.Harness;
+
 namespace EndToEnd.Tests.Update;
 
 /// <summary>The real App against its content server on 127.0.0.1, headless; persistent storage checked afterwards.</summary>
+[LongRunning] // the kill test: twenty kills and restarts
 public class UpdateTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);

@@ -8,8 +8,7 @@ namespace EndToEnd.Tests.Update;
 /// The message boxes of the online start-up tasks in the real App, in a 1280 x 720 window on the virtual
 /// display, answered by real clicks on the buttons the App locates; the content server is the test's own, whose replies the test spoils and mends.
 /// </summary>
-[Collection(WindowedCollection.Name)]
-public sealed class WindowedUpdateTests(DisplayFixture fixture)
+public sealed class WindowedUpdateTests(DisplayFixture fixture) : IClassFixture<DisplayFixture>
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
     private const string OkButton = Widgets.BoxOk;

@@ -9,8 +9,7 @@ namespace EndToEnd.Tests.Windows;
 /// with its bar and the network message box, and a real click on the box's OK button (Quit for this box), where
 /// the App says the button is.
 /// </summary>
-[Collection(WindowedCollection.Name)]
-public sealed class LoadingWindowEndToEndTests(DisplayFixture fixture)
+public sealed class LoadingWindowEndToEndTests(DisplayFixture fixture) : IClassFixture<DisplayFixture>
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
     private static bool Asked(AppEvent e) => e.Text("content")?.StartsWith("网络似乎有问题", StringComparison.Ordinal) == true;
