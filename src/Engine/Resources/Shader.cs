@@ -15,6 +15,7 @@ public sealed class Shader : Asset
     public Shader(string name) : base(name) { }
 
     /// <summary>Whether the device can draw with it (always, on the desktop).</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A per-shader answer; on the desktop every shader happens to draw.")]
     public bool IsSupported => true;
 
     /// <summary>The engine's own shader of that name, or none.</summary>

@@ -43,7 +43,7 @@ public sealed class SampleGameEndToEndTests(DisplayFixture fixture)
 
         // Unpacked 1.0.0, then updated to 1.0.1: the changed and added packs are there, the removed one is gone.
         var ab = Path.Combine(app.DataFolder, "ab");
-        Assert.Equal(new[] { "art", "game", "levels", "ui" }, Directory.GetFiles(ab).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray());
+        Assert.Equal(["art", "game", "levels", "ui"], Directory.GetFiles(ab).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray());
         Assert.Equal(File.ReadAllBytes(Path.Combine(app.AppFolder, "Content", "android", "ab", "ui")), File.ReadAllBytes(Path.Combine(ab, "ui")));
         Assert.Contains("\"resource\": 1", File.ReadAllText(Path.Combine(app.DataFolder, "version.json")));
         AssertShowsTheBoard(shot);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 
 namespace EndToEnd.Tests.Harness;
@@ -169,5 +170,5 @@ public sealed record AppResult(int? ExitCode, string StandardOutput, string Stan
 {
     public bool HasEvent(string id, Func<AppEvent, bool>? where = null) => Events?.Any(e => e.Id == id && (where == null || where(e))) ?? false;
 
-    public override string ToString() => $"exit {ExitCode?.ToString() ?? "killed"}\n--- stderr ---\n{StandardError}\n--- stdout ---\n{StandardOutput}";
+    public override string ToString() => $"exit {ExitCode?.ToString(CultureInfo.InvariantCulture) ?? "killed"}\n--- stderr ---\n{StandardError}\n--- stdout ---\n{StandardOutput}";
 }

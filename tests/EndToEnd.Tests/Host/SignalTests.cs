@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using EndToEnd.Tests.Harness;
 
 namespace EndToEnd.Tests.Host;
@@ -15,7 +16,7 @@ public sealed class SignalTests(DisplayFixture fixture)
 
     private static int Kill(int pid, int signal)
     {
-        using var kill = Process.Start("kill", [$"-{signal}", pid.ToString()]);
+        using var kill = Process.Start("kill", [$"-{signal}", pid.ToString(CultureInfo.InvariantCulture)]);
         kill.WaitForExit();
         return kill.ExitCode;
     }

@@ -4,7 +4,7 @@ using System.Text;
 
 namespace Engine.Tests.Net;
 
-public class WebRequestTests : IAsyncLifetime
+public sealed class WebRequestTests : IAsyncLifetime, IDisposable
 {
     private readonly HeadlessDriver _driver = new();
     private TestHttpServer _server = null!;
@@ -13,11 +13,9 @@ public class WebRequestTests : IAsyncLifetime
 
     public async Task InitializeAsync() => _server = await TestHttpServer.StartAsync();
 
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        _driver.Dispose();
-    }
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    public void Dispose() => _driver.Dispose();
 
     /// <summary>Runs frames until the condition holds; the transfer itself runs in real time on the pool.</summary>
     private void Pump(Func<bool> condition)
@@ -145,7 +143,7 @@ public class WebRequestTests : IAsyncLifetime
         Assert.True(EngineConsole.HasCaptured(LogLevel.Error, "boom"));
     }
 
-    private IEnumerator WaitOn(string url, List<string> log, int timeout = 0)
+    private static IEnumerator WaitOn(string url, List<string> log, int timeout = 0)
     {
         using var request = WebRequest.Get(url);
         request.Timeout = timeout;

@@ -5,7 +5,7 @@ using GF1;
 namespace Launcher.Tests.Foundation;
 
 [Collection(LauncherCollection.Name)]
-public class JsonFileTests : IDisposable
+public sealed class JsonFileTests : IDisposable
 {
     private readonly TestPlatform _platform = new();
     private readonly List<string> _errors = new();
