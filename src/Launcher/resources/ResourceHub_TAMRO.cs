@@ -21,6 +21,7 @@ public class ResourceHub_TAMRO : BaseController_TAMRO
     public Compatibility updater = new();
 
     private readonly Dictionary<string, Shader> dic;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The name is the system's own.")]
     private A_BIndex? mIndexSD;
     private readonly ResourceLoader_TAMRO mLoader;
 

@@ -16,6 +16,7 @@ public partial class SDKInterface : Component
     public static readonly string JavaClassName = "com.mendaro.sdk.SDKInterface";
 
     // Empty while the bridge is closed.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The name is the system's own.")]
     private NativeObject? androidInterface_;
 
     private readonly List<ISDKListener> listeners_ = new();

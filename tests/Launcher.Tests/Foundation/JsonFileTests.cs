@@ -34,8 +34,8 @@ public sealed class JsonFileTests : IDisposable
     {
         public string second = "two";
         public int Property { get; set; } = 3;
-        private int hidden = 4;
-        public int Hidden => hidden;
+        private int _hidden = 4;
+        public int Hidden => _hidden;
     }
 
     [Fact]
