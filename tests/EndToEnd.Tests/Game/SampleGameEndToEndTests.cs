@@ -35,7 +35,7 @@ public sealed class SampleGameEndToEndTests(DisplayFixture fixture)
             first.Expect(TookOver, TimeSpan.FromSeconds(30));
             // Play: a click on the board's bottom-right cell sends the unit there.
             xdo.Click(window, first, "Board/cell_15_9", Limit);
-            first.Expect("game.goal", TimeSpan.FromSeconds(15), e => e.Int("x") == 15 && e.Int("y") == 9);
+            first.Expect("game.goal", TimeSpan.FromSeconds(15), e => e.Number("x") == 15 && e.Number("y") == 9);
             var run = first.WaitForExit(Limit);
             Assert.True(run.ExitCode == 0, run.ToString());
             Assert.False(run.HasEvent("game.refused"), run.ToString());

@@ -113,7 +113,7 @@ public sealed class AppProcess : IDisposable
                 Sync(limit - sw.Elapsed, 2);
                 continue;
             }
-            var at = (answer.Int("x"), answer.Int("y"));
+            var at = (answer.Number("x"), answer.Number("y"));
             if (last == at) return at;
             last = at;
             Sync(limit - sw.Elapsed, 4); // still after a few frames: not moving in a tween
