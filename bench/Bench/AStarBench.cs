@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Launcher.Tests.Pathfinding;
 
@@ -27,7 +28,7 @@ public class AStarBench
         Console.WriteLine($"// path lengths: open100 {Path(_open100, 99)}, open1000 {Path(_open1000, 999)}, blocked1000 {Path(_blocked1000, 999)}");
     }
 
-    private static string Path(AStarFinder finder, int far) => finder.FindFK(0, 0, far, far) ? finder.GetPath().Count.ToString() : "none";
+    private static string Path(AStarFinder finder, int far) => finder.FindFK(0, 0, far, far) ? finder.GetPath().Count.ToString(CultureInfo.InvariantCulture) : "none";
 
     [Benchmark]
     public bool Open100() => _open100.FindFK(0, 0, 99, 99);

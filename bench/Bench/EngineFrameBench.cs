@@ -6,6 +6,7 @@ namespace Bench;
 
 /// <summary>Cost of the frame loop itself: an idle frame, and a frame with many routines each waiting one frame.</summary>
 [MemoryDiagnoser]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The benchmark's [GlobalCleanup] disposes the driver.")]
 public class EngineFrameBench
 {
     private HeadlessDriver _driver = null!;

@@ -84,8 +84,8 @@ internal static class FoundationLiblzma
 
     private static void Pump(ref LzmaStream strm, byte[] input, byte[] output, out int written)
     {
-        GCHandle inHandle = GCHandle.Alloc(input, GCHandleType.Pinned);
-        GCHandle outHandle = GCHandle.Alloc(output, GCHandleType.Pinned);
+        var inHandle = GCHandle.Alloc(input, GCHandleType.Pinned);
+        var outHandle = GCHandle.Alloc(output, GCHandleType.Pinned);
         try
         {
             strm.NextIn = inHandle.AddrOfPinnedObject();

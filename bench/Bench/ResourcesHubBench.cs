@@ -9,6 +9,7 @@ namespace Bench;
 /// run with --inProcess --strategy Monitoring --invocationCount 1 --unrollFactor 1 --iterationCount 15.
 /// </summary>
 [MemoryDiagnoser]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The benchmark's [GlobalCleanup] disposes the driver.")]
 public class ResourcesHubBench
 {
     private const int Packs = 2_000;

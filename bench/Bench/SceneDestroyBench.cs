@@ -5,6 +5,7 @@ namespace Bench;
 
 /// <summary>Destroying one object with many children (each child with one component).</summary>
 [MemoryDiagnoser]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The benchmark's [GlobalCleanup] disposes the driver.")]
 public class SceneDestroyBench
 {
     private HeadlessDriver _driver = null!;

@@ -12,6 +12,7 @@ namespace Bench;
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(FoundationInProcessConfig))]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The benchmark's [GlobalCleanup] disposes the driver.")]
 public class UiLayoutBench
 {
     private HeadlessDriver _driver = null!;

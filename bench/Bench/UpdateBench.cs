@@ -36,6 +36,7 @@ public partial class UpdateBench
     private string _run = "";
 
     [GlobalSetup]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "Pack names and the index's pack hashes are MD5, as the content tool writes them.")]
     public void Setup()
     {
         EngineConsole.ToStandardError = false;

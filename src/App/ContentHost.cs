@@ -73,7 +73,9 @@ internal sealed class ContentHost : IDisposable
     /// <summary>The bootstrap record's JSON: the two remote configuration addresses.</summary>
     internal static string BootstrapJson(string configUrl, string configUrl2) =>
         JsonSerializer.Serialize(new Dictionary<string, string> { ["configURL"] = configUrl, ["configURL2"] = configUrl2 },
-            new JsonSerializerOptions { WriteIndented = true });
+            Indented);
+
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     private bool _disposed;
 

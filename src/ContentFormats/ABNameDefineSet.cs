@@ -3,6 +3,7 @@ public class ABNameDefineSet
 {
     public List<ABNameDefine> defines = new();
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The name is the system's own.")]
     private Dictionary<string, ABNameDefine>? mDefineMap;
 
     /// <summary>Pack name to definition, built on first use like <see cref="A_BIndex.abMap"/>.</summary>

@@ -7,7 +7,9 @@ public class A_BIndex
     public List<A_B> abs = new();
     public List<ResourceIndex> indices = new();
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The name is the system's own.")]
     private Dictionary<string, A_B>? mABNameMap;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The name is the system's own.")]
     private Dictionary<string, string>? mIndexMap;
 
     /// <summary>Pack name to pack record. A duplicate name fails here with the map's duplicate-key error.</summary>

@@ -4,8 +4,8 @@ using System.Globalization;
 public class GameVersion
 {
     public int main = 1;
-    public int program = 0;
-    public int resource = 0;
+    public int program;
+    public int resource;
     public string? time;
 
     /// <summary>"main.program.resource"; the time text is not part of it.</summary>

@@ -26,7 +26,7 @@ internal sealed class PermissionStore
         try
         {
             var record = new Record { granted = set.Order(StringComparer.Ordinal).ToList() };
-            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(record, new JsonSerializerOptions { IncludeFields = true, WriteIndented = true }));
+            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(record, WriteOptions));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -46,13 +46,16 @@ internal sealed class PermissionStore
         }
     }
 
+    private static readonly JsonSerializerOptions ReadOptions = new() { IncludeFields = true };
+    private static readonly JsonSerializerOptions WriteOptions = new() { IncludeFields = true, WriteIndented = true };
+
     private static HashSet<string> Read(string path)
     {
         var set = new HashSet<string>(StringComparer.Ordinal);
         if (!File.Exists(path)) return set;
         try
         {
-            var record = JsonSerializer.Deserialize<Record>(File.ReadAllText(path), new JsonSerializerOptions { IncludeFields = true });
+            var record = JsonSerializer.Deserialize<Record>(File.ReadAllText(path), ReadOptions);
             foreach (var p in record?.granted ?? [])
                 if (!string.IsNullOrEmpty(p)) set.Add(p);
         }

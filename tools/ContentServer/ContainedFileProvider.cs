@@ -9,7 +9,7 @@ namespace ContentServer;
 /// point anywhere on the machine. The inner provider already refuses "..", rooted paths and dot or hidden files,
 /// except for the packs themselves: a pack may be named ".x", and a launcher that lists it must get it.
 /// </summary>
-internal sealed class ContainedFileProvider(string root) : IFileProvider
+internal sealed class ContainedFileProvider(string root) : IFileProvider, IDisposable
 {
     private static readonly string PackFolderPath = "/" + ContentLayout.ResourceFolder + "/" + ContentLayout.PackFolder + "/";
 
@@ -52,5 +52,11 @@ internal sealed class ContainedFileProvider(string root) : IFileProvider
             if (entry.LinkTarget != null) return false;
         }
         return true;
+    }
+
+    public void Dispose()
+    {
+        _inner.Dispose();
+        _packs.Dispose();
     }
 }

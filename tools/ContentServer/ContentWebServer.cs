@@ -21,6 +21,7 @@ namespace ContentServer;
 public sealed class ContentWebServer : IAsyncDisposable, IDisposable
 {
     private readonly WebApplication _app;
+    private ContainedFileProvider? _files;
     private readonly ContentServerOptions _options;
     private readonly ConcurrentQueue<ServedRequest> _requests = new();
     private int _stopped;
@@ -133,6 +134,7 @@ public sealed class ContentWebServer : IAsyncDisposable, IDisposable
 
         // Kestrel has already removed dot segments; the provider refuses what could still leave the folder.
         var files = new ContainedFileProvider(ContentFolder);
+        _files = files;
         _app.UseDefaultFiles(new DefaultFilesOptions { FileProvider = files, DefaultFileNames = ["index.html"] });
         _app.UseStaticFiles(new StaticFileOptions
         {
@@ -190,7 +192,11 @@ public sealed class ContentWebServer : IAsyncDisposable, IDisposable
     {
         if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
         try { await _app.StopAsync().ConfigureAwait(false); }
-        finally { await _app.DisposeAsync().ConfigureAwait(false); }
+        finally
+        {
+            await _app.DisposeAsync().ConfigureAwait(false);
+            _files?.Dispose();
+        }
         _options.Log?.Invoke("Content server stopped.");
     }
 

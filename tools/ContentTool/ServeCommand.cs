@@ -66,7 +66,7 @@ public static class ServeCommand
             output.WriteLine($"Remote configuration: {server.ReplyAddress}");
             output.WriteLine($"Resources:            {new Uri(server.BaseAddress, ContentLayout.ResourceFolder + "/")}");
             output.WriteLine("Press Ctrl+C to stop.");
-            await output.FlushAsync();
+            await output.FlushAsync(cancel);
             try { await Task.Delay(Timeout.Infinite, cancel); }
             catch (OperationCanceledException) { }
         }

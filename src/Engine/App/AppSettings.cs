@@ -11,11 +11,14 @@ public sealed class AppSettings
 
     public static AppSettings Empty { get; } = new();
 
+    private static readonly JsonSerializerOptions ReadOptions =
+        new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     public static AppSettings Load(string path)
     {
         if (!File.Exists(path)) return new AppSettings();
         var values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(path),
-            new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            ReadOptions);
         return new AppSettings(values);
     }
 

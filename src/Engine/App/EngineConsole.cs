@@ -6,7 +6,7 @@ public enum LogLevel { Info, Warning, Error }
 /// One world's console: time-stamped info, warning and error lines to standard error and to a log file.
 /// Safe from any thread.
 /// </summary>
-public sealed class ConsoleSink
+public sealed class ConsoleSink : IDisposable
 {
     private readonly Lock Gate = new();
     private RollingLogFile? _file;
@@ -49,6 +49,8 @@ public sealed class ConsoleSink
     {
         lock (Gate) { _file?.Dispose(); _file = null; }
     }
+
+    public void Dispose() => CloseLogFile();
 
     /// <summary>Starts keeping lines in memory (tests read them with <see cref="Captured"/>).</summary>
     public void StartCapture()

@@ -18,6 +18,7 @@ public partial class EventDispatcherAOT
             actionObj = null;
         }
 
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An instance operation of this type's fixed surface.")]
         public void Invoke()
         {
         }

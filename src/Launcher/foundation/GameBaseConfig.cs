@@ -42,6 +42,7 @@ public static class GameBaseConfig
     }
 
     /// <summary>The pack name under which the pack build stores the pack of a resource path.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "Pack names are the MD5 of the path: the stored packs are named so.")]
     public static string GenerateABNameByPath_TAMRO(string relativeName)
     {
         // The suffix must match the one of the tool that builds the packs.

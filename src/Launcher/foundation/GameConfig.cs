@@ -5,6 +5,7 @@ public class GameConfig
     public string? configURL2;
     public List<string>? configURLS = new();
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The name is the system's own.")]
     private int index = -1;
 
     /// <summary>The next configuration address in round robin; none when the list holds no address.</summary>

@@ -136,7 +136,7 @@ public static class Gen
         int size = Marshal.SizeOf(t);
         if (bytes.Length < size)
             return null;
-        GCHandle pin = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+        var pin = GCHandle.Alloc(bytes, GCHandleType.Pinned);
         try
         {
             return Marshal.PtrToStructure(pin.AddrOfPinnedObject(), t);

@@ -18,5 +18,6 @@ public class APPEntryFlow
         yield return new TaskStartGame().SetProgressHandler(OnFlowProgress, 1f);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An instance operation of this type's fixed surface.")]
     public void OnFlowProgress(float progress, string tip) => Utils.ShowProgress(progress, tip);
 }

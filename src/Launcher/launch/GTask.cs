@@ -83,6 +83,7 @@ public abstract class GTask : IEnumerator
         coroutine = null;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An instance operation of this type's fixed surface.")]
     public void StopCoroutine(RoutineHandle? handle)
     {
         if (handle != null) APPEntry.Ins?.StopRoutine(handle);

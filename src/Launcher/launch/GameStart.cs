@@ -138,6 +138,7 @@ public partial class GameStart : Component
     }
 
     /// <summary>Waits one frame; nothing calls it.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An instance operation of this type's fixed surface.")]
     public IEnumerator CloseGame()
     {
         yield return null;

@@ -57,6 +57,7 @@ public class TaskPolicyAgreementPermission : GTask
     }
 
     /// <summary>Whether the user agreement still has to be asked for (2 saved means agreed).</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An instance operation of this type's fixed surface.")]
     public bool NeedShowUserAgreement()
     {
         if (Prefs.GetInt(Defines.SHOW_NEW_USER_AGREEMENT) == 2)

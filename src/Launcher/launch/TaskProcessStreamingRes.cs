@@ -25,7 +25,7 @@ public partial class TaskProcessStreamingRes : GTask
     public long totalSize;
 
     // This copy's writer thread: bytes done (written, or skipped as missing from the package) and the stop flag under locker.
-    private PackWriter<ABItem>? writer;
+    private PackWriter<ABItem>? _writer;
 
     /// <summary>True once the last read has been issued. Main thread only.</summary>
     public bool downloadFlag;
@@ -49,7 +49,7 @@ public partial class TaskProcessStreamingRes : GTask
     }
 
     /// <summary>Bytes done so far in this copy.</summary>
-    public long DoneBytes => writer?.Bytes ?? 0;
+    public long DoneBytes => _writer?.Bytes ?? 0;
 
     protected override void OnStart() => StartCoroutine(Process());
 
@@ -144,7 +144,7 @@ public partial class TaskProcessStreamingRes : GTask
         bool folderReady = PackRun.Unpack.PrepareFolder(Path.Combine(persistentDataPath, Defines.abFloder), new HashSet<string>());
 
         queue = new ConcurrentQueue<ABItem>();
-        writer = null;
+        _writer = null;
         PackWriter<ABItem> packWriter = Writer();
         if (folderReady)
         {
@@ -183,7 +183,7 @@ public partial class TaskProcessStreamingRes : GTask
         if (list.Count == 0)
         {
             downloadFlag = true;
-            writer?.Stop();
+            _writer?.Stop();
             yield break;
         }
         string abFolder = FoundationPlatform.Join(FoundationPlatform.GetPackagePath(), Defines.abFloder);
@@ -216,14 +216,14 @@ public partial class TaskProcessStreamingRes : GTask
             }
             else
             {
-                writer?.Count(ab.size);
+                _writer?.Count(ab.size);
             }
         }
         request.Dispose();
         ReportCopyProgress();
         loadThread--;
         if (tempDic.Count == 0 && downloadFlag)
-            writer?.Stop();
+            _writer?.Stop();
     }
 
     /// <summary>The writer thread's loop for this copy's <see cref="queue"/>, on the calling thread.</summary>
@@ -232,11 +232,11 @@ public partial class TaskProcessStreamingRes : GTask
     // One writer per copy: its queue, lock and folder are this copy's.
     private PackWriter<ABItem> Writer()
     {
-        if (writer != null)
-            return writer;
+        if (_writer != null)
+            return _writer;
         // Built here on the main thread, only read by the writer thread.
         Dictionary<string, A_B> listed = abList == null ? new() : abList.ToDictionary(ab => ab.name, StringComparer.Ordinal);
-        return writer = new PackWriter<ABItem>(queue!, locker, Path.Combine(persistentDataPath!, Defines.abFloder),
+        return _writer = new PackWriter<ABItem>(queue!, locker, Path.Combine(persistentDataPath!, Defines.abFloder),
             item => new PackItem(item.name, item.data, item.size, listed.TryGetValue(item.name, out A_B? ab) ? ab.hash : null),
             (item, failure) =>
             {

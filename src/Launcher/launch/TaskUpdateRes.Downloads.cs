@@ -12,7 +12,7 @@ public partial class TaskUpdateRes
         saveFailedFiles = new List<URLFile>();
         saveQueue = new System.Collections.Concurrent.ConcurrentQueue<URLFile>();
         checking.Clear();
-        writer = null;
+        _writer = null;
         string abFolder = Path.Combine(persistentDataPath, Defines.abFloder);
         // A folder that cannot be readied fails the writes, and so the run.
         PackRun.Update.PrepareFolder(abFolder, PackNames(persistentIndex, remoteIndex));
@@ -171,7 +171,7 @@ public partial class TaskUpdateRes
     private void StopWriterWhenDone()
     {
         if (tempDic.Count == 0 && checking.Count == 0 && (downloadFiles.Count == 0 || downloadFailedFiles.Count > 0))
-            writer?.Stop();
+            _writer?.Stop();
     }
 
     private static HashSet<string> PackNames(params A_BIndex?[] indexes)

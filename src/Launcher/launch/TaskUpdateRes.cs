@@ -49,7 +49,7 @@ public partial class TaskUpdateRes : GTask
     public float totalSizeMB;
 
     // This run's writer thread, its byte count and its stop flag (under locker).
-    private PackWriter<URLFile>? writer;
+    private PackWriter<URLFile>? _writer;
 
     /// <summary>The persistent storage folder, taken before the writer thread starts.</summary>
     public string? persistentDataPath;
@@ -67,7 +67,7 @@ public partial class TaskUpdateRes : GTask
     }
 
     /// <summary>Bytes written so far in this run.</summary>
-    public long WrittenBytes => writer?.Bytes ?? 0;
+    public long WrittenBytes => _writer?.Bytes ?? 0;
 
     protected override void OnStart()
     {
@@ -80,7 +80,7 @@ public partial class TaskUpdateRes : GTask
     private void ResetRun()
     {
         loadThread = 0;
-        writer = null;
+        _writer = null;
         totalSize = 0;
         totalSizeMB = 0f;
     }
@@ -288,7 +288,7 @@ public partial class TaskUpdateRes : GTask
 
     // One writer per run: its queue, lock and folder are this run's.
     private PackWriter<URLFile> Writer() =>
-        writer ??= new PackWriter<URLFile>(saveQueue, locker, Path.Combine(persistentDataPath!, Defines.abFloder),
+        _writer ??= new PackWriter<URLFile>(saveQueue, locker, Path.Combine(persistentDataPath!, Defines.abFloder),
             file => new PackItem(file.name, file.data!, file.size),
             (file, failure) =>
             {

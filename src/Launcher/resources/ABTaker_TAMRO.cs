@@ -19,6 +19,7 @@ public class ABTaker_TAMRO
 
     private readonly List<ABTaker_TAMRO> parents = new();
     private readonly List<ABTaker_TAMRO> children = new();
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The name is the system's own.")]
     private int mReference;
 
     /// <summary>Count exactly 0 and not persistent.</summary>

@@ -1,4 +1,5 @@
 /// <summary>One resource of the pack build with its dependencies; ordered by <see cref="reference"/>.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1036", Justification = "Records order by reference count for sorting only; equality stays that of the object.")]
 public class OneResource : IComparable, IComparable<OneResource>
 {
     public string path = null!;

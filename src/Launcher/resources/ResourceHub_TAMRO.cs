@@ -21,6 +21,7 @@ public class ResourceHub_TAMRO : BaseController_TAMRO
     public Compatibility updater = new();
 
     private readonly Dictionary<string, Shader> dic;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The name is the system's own.")]
     private A_BIndex? mIndexSD;
     private readonly ResourceLoader_TAMRO mLoader;
 
@@ -59,6 +60,7 @@ public class ResourceHub_TAMRO : BaseController_TAMRO
     }
 
     /// <summary>The asset name inside a pack: "assets/externresources/" and the lower-cased path.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An instance operation of this type's fixed surface.")]
     public string Path2AssetName(string path) => GameBaseConfig.externalResPath + path.ToLowerInvariant();
 
     /// <summary>A shader by name: from the hub's own map, else loaded at "Shaders/{name with '-' for '/'}.shader".</summary>

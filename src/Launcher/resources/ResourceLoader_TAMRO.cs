@@ -78,6 +78,7 @@ public partial class ResourceLoader_TAMRO
     }
 
     /// <summary>Marks an asset taken from a pack, by the asset's exact type.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An instance operation of this type's fixed surface.")]
     public void AddReferenceCounter<T>(T? resource, ABTaker_TAMRO? abTaker)
     {
         if (resource == null || abTaker == null)
@@ -169,6 +170,7 @@ public partial class ResourceLoader_TAMRO
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An instance operation of this type's fixed surface.")]
     private T? CreateObjectFromAB<T>(ABTaker_TAMRO? taker, string pathfile) where T : class
     {
         if (taker == null || taker.ab == null)

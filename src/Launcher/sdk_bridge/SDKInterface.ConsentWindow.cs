@@ -1,5 +1,5 @@
 public partial class SDKInterface
 {
     // Before the base initialisation there is no window manager, and so no consent window to hide.
-    partial void HideConsentWindow() => GUIManagerAOT.Instance?.Hide<KVLPermissionDesc>();
+    static partial void HideConsentWindow() => GUIManagerAOT.Instance?.Hide<KVLPermissionDesc>();
 }

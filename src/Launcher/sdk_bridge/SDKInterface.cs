@@ -16,6 +16,7 @@ public partial class SDKInterface : Component
     public static readonly string JavaClassName = "com.mendaro.sdk.SDKInterface";
 
     // Empty while the bridge is closed.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The name is the system's own.")]
     private NativeObject? androidInterface_;
 
     private readonly List<ISDKListener> listeners_ = new();
@@ -51,6 +52,7 @@ public partial class SDKInterface : Component
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An instance operation of this type's fixed surface.")]
     public string GetJavaClassName() => JavaClassName;
 
     /// <summary>Calls a device SDK method and drops its result; nothing with the bridge closed; an error is logged and swallowed.</summary>
@@ -195,6 +197,7 @@ public partial class SDKInterface : Component
     }
 
     /// <summary>Opens the app's store entry (item 4 of the remote address list) in the system browser, when there is one.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An instance operation of this type's fixed surface.")]
     public void GotoAPPHomePage()
     {
         URLItem? item = APPGlobals.urls?.Get(4);
@@ -208,6 +211,7 @@ public partial class SDKInterface : Component
     public void RemoveListener(ISDKListener listener) => listeners_.Remove(listener);
 
     /// <summary>Message from the device SDK: consent and permissions are settled.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An instance operation of this type's fixed surface.")]
     public void RetryUpdate_SG(string msg)
     {
         HideConsentWindow();
@@ -223,5 +227,5 @@ public partial class SDKInterface : Component
     }
 
     // Hides the consent window through the window manager; written next to the consent window.
-    partial void HideConsentWindow();
+    static partial void HideConsentWindow();
 }

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Globalization;
+using System.Text;
 using Engine;
 using Engine.UI;
 
@@ -14,7 +16,7 @@ public class GUIManagerAOT : BaseController_TAMRO
     public const string LoadingWindowName = "KVLLoadingWindow";
     public const string LoadingWindowTemplate = "KUI/KVLLoadingWindow";
     private const string BuiltinFolder = "KUI/";
-    private const string HubPathFormat = "KUI/{0}.prefab";
+    private static readonly CompositeFormat HubPathFormat = CompositeFormat.Parse("KUI/{0}.prefab");
 
     /// <summary>The manager; null until the base initialisation creates and sets it.</summary>
     public static GUIManagerAOT? Instance { get; set; }
@@ -43,7 +45,7 @@ public class GUIManagerAOT : BaseController_TAMRO
     /// <summary>Every window the manager obtained, in order of creation.</summary>
     public IReadOnlyList<ViewBaseAOT> CreatedWindows => createdWindows_;
 
-    public static string GetPath_TAMRO(string name) => string.Format(HubPathFormat, name);
+    public static string GetPath_TAMRO(string name) => string.Format(CultureInfo.InvariantCulture, HubPathFormat, name);
 
     public static string GetPath_TAMRO<T>() => GetPath_TAMRO(typeof(T).Name);
 
@@ -91,6 +93,7 @@ public class GUIManagerAOT : BaseController_TAMRO
         return window;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An instance operation of this type's fixed surface.")]
     public T AddWindowComponent_<T>(SceneObject node) where T : ViewBaseAOT, new() =>
         node.GetComponent<T>() ?? node.AddComponent<T>();
 
@@ -112,6 +115,7 @@ public class GUIManagerAOT : BaseController_TAMRO
     }
 
     /// <summary>Instantiates a window template under the root; <paramref name="hide"/> has no effect.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An instance operation of this type's fixed surface.")]
     public SceneObject? LoadUI(SceneObject? template, bool hide)
     {
         if (template == null) return null;
@@ -225,6 +229,7 @@ public class GUIManagerAOT : BaseController_TAMRO
     /// A panel takes the next panel depth and numbers its own widgets from 1; other objects number their
     /// widgets on with the caller's counter.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An instance operation of this type's fixed surface.")]
     public void NormalizeObject(SceneObject node, ref int currentPanelDepth, ref int currentWidgetDepth)
     {
         var panel = node.GetComponent<Panel>();
@@ -261,6 +266,7 @@ public class GUIManagerAOT : BaseController_TAMRO
         yield return CheckResourceLoadingWindow();
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An instance operation of this type's fixed surface.")]
     public IEnumerator CheckWindowsRoot()
     {
         if (WindowsRoot.Instance != null) yield break;

@@ -122,8 +122,10 @@ public class KVLPermissionDesc : ViewBaseAOT
         else if (text == "private") OpenUsrPolicy();
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An instance operation of this type's fixed surface.")]
     public void OpenUsrAgreement() => OpenPage(ConsentPages.AgreementPage(GameChannelMgr.currentChannel));
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An instance operation of this type's fixed surface.")]
     public void OpenUsrPolicy() => OpenPage(ConsentPages.PolicyPage(GameChannelMgr.currentChannel));
 
     private static void OpenPage(string page)
@@ -137,7 +139,9 @@ public class KVLPermissionDesc : ViewBaseAOT
         Platform.OpenUrl(address);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An instance operation of this type's fixed surface.")]
     public void SaveUserAgreementState(uint type) => Prefs.SetInt(Defines.SHOW_NEW_USER_AGREEMENT, (int)type);
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An instance operation of this type's fixed surface.")]
     public bool isShowUserAgreement() => Prefs.GetInt(Defines.SHOW_NEW_USER_AGREEMENT) != 2;
 }

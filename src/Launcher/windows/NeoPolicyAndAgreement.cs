@@ -46,6 +46,7 @@ public class NeoPolicyAndAgreement : ViewBaseAOT
         if (btnBack != null && ReferenceEquals(go, btnBack.Node)) Close();
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An instance operation of this type's fixed surface.")]
     public void Close() => GUIManagerAOT.Instance?.GoBack_TAMRO();
 
     // Runs only while the window's object is active, that is while it is shown.
@@ -73,6 +74,7 @@ public class NeoPolicyAndAgreement : ViewBaseAOT
     }
 
     /// <summary>Shows the web view above the bottom strip and loads the page afresh (the time in ticks defeats caches).</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An instance operation of this type's fixed surface.")]
     public void NavigateToUrl(string? url)
     {
         if (string.IsNullOrEmpty(url)) return;

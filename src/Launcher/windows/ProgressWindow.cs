@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
@@ -10,8 +11,8 @@ using Engine.UI;
 /// </summary>
 public class ProgressWindow : ViewBaseAOT
 {
-    private const string PercentFormat = "{0}[2c8a16]（{1}{2}）[-]";
-    private const string SizeFormat = "{0}[2c8a16]（{1:f}MB/{2:f}MB）[-]";
+    private static readonly CompositeFormat PercentFormat = CompositeFormat.Parse("{0}[2c8a16]（{1}{2}）[-]");
+    private static readonly CompositeFormat SizeFormat = CompositeFormat.Parse("{0}[2c8a16]（{1:f}MB/{2:f}MB）[-]");
     private const float RibbonAlpha = 0.7f;
 
     public Label? operationText;

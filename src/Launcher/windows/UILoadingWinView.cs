@@ -91,6 +91,7 @@ public class UILoadingWinView : ProgressWindow
 
     protected override void OnDestroyed() => Instance = null;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An instance operation of this type's fixed surface.")]
     public void ExitGame() => Utils.Quit();
 
     /// <summary>Shows the box with two actions (either may be null); replaces the callbacks of any earlier box.</summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Engine;
@@ -12,6 +13,7 @@ public static class Utils
     /// <summary>The loading window; set by the base initialisation, null until then.</summary>
     public static UILoadingWinView? loadingView;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "The MD5 text names resource packs; it is no security measure.")]
     private static readonly MD5 _md5 = System.Security.Cryptography.MD5.Create();
     private static readonly StringBuilder _sb = new(32);
 
@@ -101,7 +103,7 @@ public static class Utils
     {
         var digest = _md5.ComputeHash(input);
         _sb.Clear();
-        foreach (var b in digest) _sb.Append(b.ToString("X2"));
+        foreach (var b in digest) _sb.Append(b.ToString("X2", CultureInfo.InvariantCulture));
         return _sb.ToString();
     }
 

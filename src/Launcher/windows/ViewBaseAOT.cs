@@ -112,8 +112,10 @@ public class ViewBaseAOT : Component
         OnHideOrlux();
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An instance operation of this type's fixed surface.")]
     public void GoBack() => GUIManagerAOT.Instance!.GoBack_TAMRO();
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "An instance operation of this type's fixed surface.")]
     public void ForceAwake_TAMRO() { }
 
     // ---- lookups ---------------------------------------------------------

@@ -34,7 +34,7 @@ public sealed class SampleGameEndToEndTests(DisplayFixture fixture) : IClassFixt
             first.Expect(TookOver, TimeSpan.FromSeconds(30));
             // Play: a click on the board's bottom-right cell sends the unit there.
             xdo.Click(window, first, "Board/cell_15_9", Limit);
-            first.Expect("game.goal", TimeSpan.FromSeconds(15), e => e.Int("x") == 15 && e.Int("y") == 9);
+            first.Expect("game.goal", TimeSpan.FromSeconds(15), e => e.Number("x") == 15 && e.Number("y") == 9);
             var run = first.WaitForExit(Limit);
             Assert.True(run.ExitCode == 0, run.ToString());
             Assert.False(run.HasEvent("game.refused"), run.ToString());
@@ -42,7 +42,7 @@ public sealed class SampleGameEndToEndTests(DisplayFixture fixture) : IClassFixt
 
         // Unpacked 1.0.0, then updated to 1.0.1: the changed and added packs are there, the removed one is gone.
         var ab = Path.Combine(app.DataFolder, "ab");
-        Assert.Equal(new[] { "art", "game", "levels", "ui" }, Directory.GetFiles(ab).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray());
+        Assert.Equal(["art", "game", "levels", "ui"], Directory.GetFiles(ab).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray());
         Assert.Equal(File.ReadAllBytes(Path.Combine(app.AppFolder, "Content", "android", "ab", "ui")), File.ReadAllBytes(Path.Combine(ab, "ui")));
         Assert.Contains("\"resource\": 1", File.ReadAllText(Path.Combine(app.DataFolder, "version.json")));
         AssertShowsTheBoard(shot);

@@ -8,7 +8,7 @@ public sealed record AppEvent(int Index, string Id, JsonObject Fields)
 {
     public string? Text(string key) => Fields[key]?.ToString();
 
-    public int Int(string key) => Fields[key]!.GetValue<int>();
+    public int Number(string key) => Fields[key]!.GetValue<int>();
 
     public bool Bool(string key) => Fields[key]!.GetValue<bool>();
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 
 namespace EndToEnd.Tests.Harness;
@@ -112,7 +113,7 @@ public sealed class AppProcess : IDisposable
                 Sync(limit - sw.Elapsed, 2);
                 continue;
             }
-            var at = (answer.Int("x"), answer.Int("y"));
+            var at = (answer.Number("x"), answer.Number("y"));
             if (last == at) return at;
             last = at;
             Sync(limit - sw.Elapsed, 4); // still after a few frames: not moving in a tween
@@ -169,5 +170,5 @@ public sealed record AppResult(int? ExitCode, string StandardOutput, string Stan
 {
     public bool HasEvent(string id, Func<AppEvent, bool>? where = null) => Events?.Any(e => e.Id == id && (where == null || where(e))) ?? false;
 
-    public override string ToString() => $"exit {ExitCode?.ToString() ?? "killed"}\n--- stderr ---\n{StandardError}\n--- stdout ---\n{StandardOutput}";
+    public override string ToString() => $"exit {ExitCode?.ToString(CultureInfo.InvariantCulture) ?? "killed"}\n--- stderr ---\n{StandardError}\n--- stdout ---\n{StandardOutput}";
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace EndToEnd.Tests.Harness;
 
@@ -26,7 +27,7 @@ public sealed class XDoTool(string display)
 
     /// <summary>Clicks at window-relative pixel coordinates.</summary>
     public void Click(string window, int x, int y) =>
-        Run("mousemove", "--window", window, x.ToString(), y.ToString(), "sleep", "0.25", "mousedown", "1", "sleep", "0.3", "mouseup", "1", "sleep", "0.15");
+        Run("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "sleep", "0.25", "mousedown", "1", "sleep", "0.3", "mouseup", "1", "sleep", "0.15");
 
     /// <summary>Clicks the widget at this scene path where the App says a click reaches it.</summary>
     public void Click(string window, AppProcess app, string path, TimeSpan limit)
@@ -39,7 +40,7 @@ public sealed class XDoTool(string display)
     public (int Width, int Height) Size(string window)
     {
         var (_, output) = Run("getwindowgeometry", "--shell", window);
-        int Value(string key) => int.Parse(output.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..]);
+        int Value(string key) => int.Parse(output.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
         return (Value("WIDTH"), Value("HEIGHT"));
     }
 

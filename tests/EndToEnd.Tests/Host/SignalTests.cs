@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using EndToEnd.Tests.Harness;
 
 namespace EndToEnd.Tests.Host;
@@ -14,7 +15,7 @@ public sealed class SignalTests(DisplayFixture fixture) : IClassFixture<DisplayF
 
     private static int Kill(int pid, int signal)
     {
-        using var kill = Process.Start("kill", [$"-{signal}", pid.ToString()]);
+        using var kill = Process.Start("kill", [$"-{signal}", pid.ToString(CultureInfo.InvariantCulture)]);
         kill.WaitForExit();
         return kill.ExitCode;
     }
@@ -40,7 +41,7 @@ public sealed class SignalTests(DisplayFixture fixture) : IClassFixture<DisplayF
 
         Assert.True(run.ExitCode == exitCode, $"after {sent.Elapsed.TotalSeconds:0.0} s: {run}");
         Assert.True(run.HasEvent("app.signal"), run.ToString());
-        Assert.True(run.HasEvent("app.exit", e => e.Int("code") == exitCode), run.ToString());
+        Assert.True(run.HasEvent("app.exit", e => e.Number("code") == exitCode), run.ToString());
         Assert.True(run.HasEvent("contenthost.stopped"), run.ToString());
         Assert.DoesNotContain("ending now", run.StandardError);
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 
 namespace EndToEnd.Tests.Update;
@@ -8,6 +9,7 @@ internal static class LargeUpdate
     /// <summary>What the names of the added packs start with.</summary>
     public const string Prefix = "bulk";
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "The pack index holds the MD5 of each pack, as the content tool writes it.")]
     public static void Make(UpdateInstall install, int packs, int packSize)
     {
         var index = UpdateInstall.ReadIndex(install.ServerTree);
@@ -16,7 +18,7 @@ internal static class LargeUpdate
         for (var i = 0; i < packs; i++)
         {
             random.NextBytes(bytes);
-            var name = Prefix + i.ToString("000");
+            var name = Prefix + i.ToString("000", CultureInfo.InvariantCulture);
             File.WriteAllBytes(Path.Combine(install.ServerTree, "ab", name), bytes);
             index.abs.Add(new A_B { name = name, hash = Convert.ToHexStringLower(MD5.HashData(bytes)), size = packSize });
         }

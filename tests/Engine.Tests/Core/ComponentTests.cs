@@ -3,7 +3,7 @@ using Engine;
 
 namespace Engine.Tests.Core;
 
-public class ComponentTests : IDisposable
+public sealed class ComponentTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
     public void Dispose() => _driver.Dispose();

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Engine.Tests.Core;
 
-public class FrameHookTests : IDisposable
+public sealed class FrameHookTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
     public void Dispose() => _driver.Dispose();

@@ -10,7 +10,7 @@ public sealed class RealFrameLoopCollection
 }
 
 [Collection(RealFrameLoopCollection.Name)]
-public class FrameLoopTests : IDisposable
+public sealed class FrameLoopTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
     public void Dispose() => _driver.Dispose();

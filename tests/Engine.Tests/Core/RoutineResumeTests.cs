@@ -4,7 +4,7 @@ using Engine;
 namespace Engine.Tests.Core;
 
 /// <summary>In which frame a waiting routine goes on, and that nothing goes on after quit.</summary>
-public class RoutineResumeTests : IDisposable
+public sealed class RoutineResumeTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
     private readonly Host _host;

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Engine.Tests.Core;
 
-public class RoutineTests : IDisposable
+public sealed class RoutineTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
     private readonly Host _host;
@@ -73,7 +73,7 @@ public class RoutineTests : IDisposable
         Assert.Contains("finally", _log);
         Assert.False(h.IsRunning);
         _driver.Step();
-        Assert.DoesNotContain(_log, l => l.StartsWith("parent after"));
+        Assert.DoesNotContain(_log, l => l.StartsWith("parent after", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -188,7 +188,7 @@ public class RoutineTests : IDisposable
         var frame = Time.FrameCount;
         _driver.Step(10);
         Assert.Equal(frame, Time.FrameCount);
-        Assert.DoesNotContain(_log, l => l.StartsWith("a end"));
+        Assert.DoesNotContain(_log, l => l.StartsWith("a end", StringComparison.Ordinal));
     }
 
     [ExpectsLoggedErrors]

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Engine.Tests.Core;
 
-public class SceneDestroyTests : IDisposable
+public sealed class SceneDestroyTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
     private readonly List<string> _log = new();

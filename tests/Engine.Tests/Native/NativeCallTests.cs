@@ -2,10 +2,11 @@ using Engine;
 
 namespace Engine.Tests.Native;
 
-public class NativeCallTests : IDisposable
+public sealed class NativeCallTests : IDisposable
 {
     private const string ClassName = "com.example.test.Device";
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Native methods are called on the registered instance.")]
     private sealed class Device
     {
         public readonly List<string> Calls = new();
@@ -29,6 +30,8 @@ public class NativeCallTests : IDisposable
 
     public void Dispose() => _driver.Dispose();
 
+    private static readonly string[] TrackValues = ["af_param_1", "1"];
+
     private static NativeObject Instance() => NativeBridge.FindClass(ClassName).GetStatic(NativeBridge.InstanceField);
 
     [Fact]
@@ -43,7 +46,7 @@ public class NativeCallTests : IDisposable
         Assert.Null(o.Call<string>("Name", new object?[] { null }));
         o.Call("Set_Value", 7);
         o.Call("Set_Value", "seven");
-        o.Call("Track", "loading_start", new[] { "af_param_1", "1" });
+        o.Call("Track", "loading_start", TrackValues);
         Assert.Equal(["Ping()", "int 7", "text seven", "loading_start[af_param_1,1]"], _device.Calls);
     }
 

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Engine.Tests.Native;
 
-public class NativeMessageTests : IDisposable
+public sealed class NativeMessageTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
 

@@ -1,6 +1,6 @@
 namespace Engine.Tests.Net;
 
-public class PackageFileTests : IDisposable
+public sealed class PackageFileTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
     private readonly string _package;

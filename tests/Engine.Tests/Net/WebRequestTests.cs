@@ -3,7 +3,7 @@ using Engine.Testing;
 
 namespace Engine.Tests.Net;
 
-public class WebRequestTests : IDisposable
+public sealed class WebRequestTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
     private readonly ScriptedServer _server = new();
@@ -136,7 +136,7 @@ public class WebRequestTests : IDisposable
         Assert.True(EngineConsole.HasCaptured(LogLevel.Error, "boom"));
     }
 
-    private IEnumerator WaitOn(string url, List<string> log, int timeout = 0)
+    private static IEnumerator WaitOn(string url, List<string> log, int timeout = 0)
     {
         using var request = WebRequest.Get(url);
         request.Timeout = timeout;

@@ -2,7 +2,7 @@ using System.Text;
 
 namespace Engine.Tests.Resources;
 
-public class BuiltInResourcesTests : IDisposable
+public sealed class BuiltInResourcesTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
     private readonly string _root;

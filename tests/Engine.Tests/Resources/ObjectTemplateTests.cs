@@ -63,7 +63,7 @@ public sealed class Refusing
     public Refusing() => throw new InvalidOperationException("no");
 }
 
-public class ObjectTemplateTests : IDisposable
+public sealed class ObjectTemplateTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
     public void Dispose() => _driver.Dispose();
@@ -230,7 +230,7 @@ public sealed class TemplatePicture : Component
     public Texture? image;
 }
 
-public class TemplateAssetTests : IDisposable
+public sealed class TemplateAssetTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
     public void Dispose() => _driver.Dispose();

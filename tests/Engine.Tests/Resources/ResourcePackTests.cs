@@ -1,9 +1,10 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Text;
 
 namespace Engine.Tests.Resources;
 
-public class ResourcePackTests : IDisposable
+public sealed class ResourcePackTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "pack-tests-" + Guid.NewGuid().ToString("N"));
@@ -90,12 +91,12 @@ public class ResourcePackTests : IDisposable
     public void Persistent_loading_takes_every_asset_and_a_large_table_is_searchable()
     {
         var w = new ResourcePackWriter();
-        for (var i = 0; i < 500; i++) w.Add($"assets/externresources/t/{i:D4}.txt", AssetKind.Text, Encoding.UTF8.GetBytes(i.ToString()));
+        for (var i = 0; i < 500; i++) w.Add($"assets/externresources/t/{i:D4}.txt", AssetKind.Text, Encoding.UTF8.GetBytes(i.ToString(CultureInfo.InvariantCulture)));
         var pack = Open(PackFixtures.Bytes(w))!;
         pack.LoadAllAssets();
         Assert.Equal(500, pack.AssetNames.Count);
         foreach (var i in new[] { 0, 1, 250, 499 })
-            Assert.Equal(i.ToString(), pack.LoadAsset<TextAsset>($"assets/externresources/t/{i:D4}.txt")!.Text);
+            Assert.Equal(i.ToString(CultureInfo.InvariantCulture), pack.LoadAsset<TextAsset>($"assets/externresources/t/{i:D4}.txt")!.Text);
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Engine.Tests.Toasts;
 
-public class ToastsTests : IDisposable
+public sealed class ToastsTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
 

@@ -2,7 +2,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-public class CopiedHandlerTests : IDisposable
+public sealed class CopiedHandlerTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
     public void Dispose() => _driver.Dispose();

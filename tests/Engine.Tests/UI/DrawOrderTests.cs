@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-public class DrawOrderTests : IDisposable
+public sealed class DrawOrderTests : IDisposable
 {
     private readonly UiScene _s = new();
     public void Dispose() => _s.Dispose();

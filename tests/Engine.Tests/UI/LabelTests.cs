@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine.Rendering;
 using Engine.UI;
@@ -5,7 +6,7 @@ using Engine.UI;
 namespace Engine.Tests.UI;
 
 // Headless metrics: narrow characters are half the font size wide, CJK ones the whole size.
-public class LabelTests : IDisposable
+public sealed class LabelTests : IDisposable
 {
     private readonly UiScene _s = new();
     public void Dispose() => _s.Dispose();
@@ -25,7 +26,7 @@ public class LabelTests : IDisposable
     public void Colour_markup_colours_its_run_and_goes_back_to_the_previous_colour()
     {
         // The counted progress text of the loading window.
-        var l = Make(string.Format("{0}[2c8a16]（{1}{2}）[-]", "下载", 33, "%") + "[ff0000]a[00ff00]b[-]c[-]d");
+        var l = Make(string.Format(CultureInfo.InvariantCulture, "{0}[2c8a16]（{1}{2}）[-]", "下载", 33, "%") + "[ff0000]a[00ff00]b[-]c[-]d");
         l.Color = Color.White;
         Assert.Equal(["下载（33%）abcd"], l.GetPrintedLines());
         var green = Color.FromHex("2c8a16");

@@ -4,7 +4,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-public class LayoutCostTests : IDisposable
+public sealed class LayoutCostTests : IDisposable
 {
     private readonly UiScene _s = new();
     public void Dispose() => _s.Dispose();

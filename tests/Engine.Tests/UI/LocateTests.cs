@@ -2,7 +2,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-public class LocateTests : IDisposable
+public sealed class LocateTests : IDisposable
 {
     private readonly UiScene _s = new();
     private readonly Sprite[] _boxes = new Sprite[3];

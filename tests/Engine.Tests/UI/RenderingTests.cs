@@ -4,7 +4,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-public class RenderingTests : IDisposable
+public sealed class RenderingTests : IDisposable
 {
     private readonly UiScene _s = new();
     public void Dispose() => _s.Dispose();

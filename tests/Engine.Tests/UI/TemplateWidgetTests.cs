@@ -5,7 +5,7 @@ using Engine.UI;
 namespace Engine.Tests.UI;
 
 /// <summary>Widgets as window templates describe them: fields set by name, references inside the template.</summary>
-public class TemplateWidgetTests : IDisposable
+public sealed class TemplateWidgetTests : IDisposable
 {
     private readonly UiScene _s = new();
     public void Dispose() => _s.Dispose();

@@ -31,6 +31,7 @@ internal sealed class UiScene : IDisposable
         return o;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of the rig, used through its instance.")]
     public T Add<T>(string name, SceneObject parent, Vector3 position = default) where T : Component, new() =>
         Child(name, parent, position).AddComponent<T>();
 

@@ -68,6 +68,7 @@ internal sealed class ConsentRig : IDisposable
     }
 
     /// <summary>Starts <paramref name="task"/> the way the launch flow does: a routine that waits on it.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of the rig, used through its instance.")]
     public T Run<T>(T task) where T : GTask
     {
         APPEntry.Ins!.StartRoutine(WaitOn(task));
@@ -89,6 +90,7 @@ internal sealed class ConsentRig : IDisposable
     public static bool Finished(GTask task) => (bool)typeof(GTask)
         .GetField("_finished", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(task)!;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of the rig, used through its instance.")]
     public KVLPermissionDesc? Consent => GUIManagerAOT.Instance?.CreatedWindows.OfType<KVLPermissionDesc>().FirstOrDefault();
 
     public KVLPermissionDesc ShownConsent()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using DeviceSdk;
 using Engine;
@@ -142,7 +143,7 @@ public sealed class WebPageWindowTests : IDisposable
         var view = WebView.Existing!;
         Assert.True(view.IsVisible);
         Assert.Equal((0, 80, 0, 0), (view.MarginTop, view.MarginBottom, view.MarginLeft, view.MarginRight));
-        var first = long.Parse(view.Url!.Split('?')[1]);
+        var first = long.Parse(view.Url!.Split('?')[1], CultureInfo.InvariantCulture);
         Assert.StartsWith(_server.Root + "page.html?", view.Url);
         Assert.True(Until(() => view.State == WebViewState.Loaded));
 
@@ -151,7 +152,7 @@ public sealed class WebPageWindowTests : IDisposable
         Assert.False(view.IsVisible);
         window.Open(_server.Root + "page.html");
         _rig.Driver.Step(2);
-        Assert.True(long.Parse(WebView.Existing!.Url!.Split('?')[1]) > first);
+        Assert.True(long.Parse(WebView.Existing!.Url!.Split('?')[1], CultureInfo.InvariantCulture) > first);
     }
 
     [Theory]

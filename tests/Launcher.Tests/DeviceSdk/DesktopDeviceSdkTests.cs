@@ -6,7 +6,7 @@ namespace Launcher.Tests.DeviceSdkTests;
 
 [Collection(LauncherCollection.Name)]
 /// <summary>The desktop device SDK as the launcher sees it: through the bridge component.</summary>
-public class DesktopDeviceSdkTests : IDisposable
+public sealed class DesktopDeviceSdkTests : IDisposable
 {
     private HeadlessDriver _driver = new();
     private readonly List<object?> _answers = new();

@@ -5,7 +5,7 @@ using Engine;
 namespace Launcher.Tests.DeviceSdkTests;
 
 [Collection(LauncherCollection.Name)]
-public class DeviceProfileTests : IDisposable
+public sealed class DeviceProfileTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
 

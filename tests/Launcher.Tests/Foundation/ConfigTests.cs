@@ -6,7 +6,7 @@ using GF1;
 namespace Launcher.Tests.Foundation;
 
 [Collection(LauncherCollection.Name)]
-public class ConfigTests : IDisposable
+public sealed class ConfigTests : IDisposable
 {
     private readonly TestPlatform _platform = new();
 
@@ -16,10 +16,10 @@ public class ConfigTests : IDisposable
     public void Config_addresses_are_handed_out_in_turn()
     {
         var config = new GameConfig { configURLS = new List<string> { "a", "b" } };
-        Assert.Equal(new[] { "a", "b", "a", "b", "a" }, Enumerable.Range(0, 5).Select(_ => config.GetOneConfUrl()));
+        Assert.Equal(["a", "b", "a", "b", "a"], Enumerable.Range(0, 5).Select(_ => config.GetOneConfUrl()));
 
         var single = new GameConfig { configURLS = new List<string> { "only" } };
-        Assert.Equal(new[] { "only", "only" }, new[] { single.GetOneConfUrl(), single.GetOneConfUrl() });
+        Assert.Equal(["only", "only"], Enumerable.Range(0, 2).Select(_ => single.GetOneConfUrl()));
     }
 
     [Fact]
@@ -46,6 +46,7 @@ public class ConfigTests : IDisposable
     [InlineData(@"UI\Main.prefab")]
     [InlineData("ui/main.prefab")]
     [InlineData("Ui/MAIN.prefab")]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "Pack names are the MD5 of the path: the stored packs are named so.")]
     public void Pack_names_ignore_separators_and_case(string path)
     {
         string expected = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes("ui/main.prefab_qelt")));

@@ -25,7 +25,7 @@ public class EventDispatcherTests
 
         _bus.Trigger(7, "x");
 
-        Assert.Equal(new[] { "plain", "arg:x", "plain" }, _calls);
+        Assert.Equal(["plain", "arg:x", "plain"], _calls);
     }
 
     [Fact]
@@ -39,7 +39,7 @@ public class EventDispatcherTests
         _bus.Trigger(1, null);
         _bus.Trigger(1, null);
 
-        Assert.Equal(new[] { "A", "B", "C", "B", "C" }, _calls);
+        Assert.Equal(["A", "B", "C", "B", "C"], _calls);
     }
 
     [Fact]
@@ -53,7 +53,7 @@ public class EventDispatcherTests
         _bus.Trigger(1, null);
 
         // B removed one later listener, so the walk stepped back by one and reached B again.
-        Assert.Equal(new[] { "A", "B", "B" }, _calls);
+        Assert.Equal(["A", "B", "B"], _calls);
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public class EventDispatcherTests
 
         // Stepping back by two from the first listener stops at the front of the list: A runs again,
         // as any listener does that removes later ones, and the removed ones do not run.
-        Assert.Equal(new[] { "A", "A" }, _calls);
+        Assert.Equal(["A", "A"], _calls);
     }
 
     [Fact]
@@ -79,10 +79,10 @@ public class EventDispatcherTests
         _bus.BindOrlux(1, () => { _calls.Add("A"); _bus.BindOrlux(1, Record("late"), owner); }, new object());
 
         _bus.Trigger(1, null);
-        Assert.Equal(new[] { "A" }, _calls);
+        Assert.Equal(["A"], _calls);
 
         _bus.Trigger(1, null);
-        Assert.Equal(new[] { "A", "A", "late" }, _calls);
+        Assert.Equal(["A", "A", "late"], _calls);
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public class EventDispatcherTests
         Assert.Same(released, _bus.BoundListeners(1)[0]);
         Assert.Equal(0, _bus.PooledListenerCount);
         _bus.Trigger(1, null);
-        Assert.Equal(new[] { "X", "Y" }, _calls);
+        Assert.Equal(["X", "Y"], _calls);
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public class EventDispatcherTests
         _bus.Trigger(1, null);
         _bus.Trigger(2, null);
 
-        Assert.Equal(new[] { "other" }, _calls);
+        Assert.Equal(["other"], _calls);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Launcher.Tests.Foundation;
 
 [Collection(LauncherCollection.Name)]
-public class FileTests : IDisposable
+public sealed class FileTests : IDisposable
 {
     private readonly TestPlatform _platform = new();
     private readonly List<string> _errors = new();
@@ -69,7 +69,7 @@ public class FileTests : IDisposable
     [Fact]
     public void WithExtension_by_list_and_by_set()
     {
-        Assert.True(FF1.File.WithExtension("a.meta", new[] { ".x", ".meta" }));
+        Assert.True(FF1.File.WithExtension("a.meta", (string[])[".x", ".meta"]));
         Assert.False(FF1.File.WithExtension("a.meta", Array.Empty<string>()));
         Assert.False(FF1.File.WithExtension("a.meta", (string[]?)null));
         Assert.True(FF1.File.WithExtension("dir.v/A.PNG", new HashSet<string> { ".png" }));
@@ -98,9 +98,9 @@ public class FileTests : IDisposable
         string src = Tree("src", "a.txt", "skip.meta", "sub/b.txt");
         string dest = Tree("dest", "a.txt", "mine.txt");
 
-        FF1.File.CopyFloder_TAMRO(src, dest, includeSub: true, createNew: false, overWrite: false, new[] { ".meta" });
+        FF1.File.CopyFloder_TAMRO(src, dest, includeSub: true, createNew: false, overWrite: false, [".meta"]);
 
-        Assert.Equal(new[] { "a.txt", "mine.txt", "sub/b.txt" }, Listing(dest));
+        Assert.Equal(["a.txt", "mine.txt", "sub/b.txt"], Listing(dest));
         Assert.Equal("dest:a.txt", File.ReadAllText(Path.Combine(dest, "a.txt")));
         Assert.Single(_errors); // a.txt exists and is not overwritten: logged, the copy goes on
 
@@ -116,7 +116,7 @@ public class FileTests : IDisposable
 
         FF1.File.CopyFloder_TAMRO(src, dest, includeSub: true, createNew: true, overWrite: false, null);
 
-        Assert.Equal(new[] { "a.txt", "sub/deep/c.txt" }, Listing(dest));
+        Assert.Equal(["a.txt", "sub/deep/c.txt"], Listing(dest));
         Assert.Empty(_errors);
     }
 
@@ -140,7 +140,7 @@ public class FileTests : IDisposable
 
         FF1.File.CopyFloder_TAMRO(src, dest, includeSub: true, createNew: false, overWrite: false, null);
 
-        Assert.Equal(new[] { "a.txt", "sub/b.txt" }, Listing(dest));
+        Assert.Equal(["a.txt", "sub/b.txt"], Listing(dest));
     }
 
     [Fact]
@@ -151,7 +151,7 @@ public class FileTests : IDisposable
 
         Assert.Throws<ArgumentException>(() => FF1.File.CopyFloder_TAMRO(src, dest, true, createNew: true, false, null));
         Assert.Throws<ArgumentException>(() => FF1.File.CopyFloder_TAMRO(src, src, true, createNew: true, false, null));
-        Assert.Equal(new[] { "inner/b.txt", "keep.txt" }, Listing(dest));
+        Assert.Equal(["inner/b.txt", "keep.txt"], Listing(dest));
     }
 
     [Fact]
@@ -224,7 +224,7 @@ public class FileTests : IDisposable
             FF1.File.CopyFloder_TAMRO(src, dest, includeSub: true, createNew: false, overWrite: false, null);
 
             // The link out is copied as a folder; "up" and "back" lead back to the source and are left out.
-            Assert.Equal(new[] { "a.txt", "shared/deep/t.txt", "shared/s.txt", "sub/b.txt" }, Listing(dest));
+            Assert.Equal(["a.txt", "shared/deep/t.txt", "shared/s.txt", "sub/b.txt"], Listing(dest));
             Assert.Empty(_errors);
         }
         finally
@@ -247,7 +247,7 @@ public class FileTests : IDisposable
 
         // Into a folder inside the source named through the link: the copy does not copy itself.
         FF1.File.CopyFloder_TAMRO(src, Path.Combine(alias, "copy"), includeSub: true, createNew: false, overWrite: false, null);
-        Assert.Equal(new[] { "a.txt", "copy/a.txt" }, Listing(src));
+        Assert.Equal(["a.txt", "copy/a.txt"], Listing(src));
     }
 
     [Fact]
@@ -258,8 +258,8 @@ public class FileTests : IDisposable
         string[] top = FF1.File.GetFileWithOrvaneDataPath(data, "cfg", "*.xml", SearchOption.TopDirectoryOnly)!;
         string[] all = FF1.File.GetFileWithOrvaneDataPath(data, data + "/cfg", "*.xml", SearchOption.AllDirectories)!;
 
-        Assert.Equal(new[] { "/cfg/a.xml" }, top);
-        Assert.Equal(new[] { "/cfg/a.xml", "/cfg/deep/c.xml" }, all.Select(p => p.Replace('\\', '/')).Order());
+        Assert.Equal(["/cfg/a.xml"], top);
+        Assert.Equal(["/cfg/a.xml", "/cfg/deep/c.xml"], all.Select(p => p.Replace('\\', '/')).Order());
         Assert.Null(FF1.File.GetFileWithOrvaneDataPath(data, "missing", "*", SearchOption.AllDirectories));
     }
 

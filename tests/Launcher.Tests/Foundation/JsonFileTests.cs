@@ -5,7 +5,7 @@ using GF1;
 namespace Launcher.Tests.Foundation;
 
 [Collection(LauncherCollection.Name)]
-public class JsonFileTests : IDisposable
+public sealed class JsonFileTests : IDisposable
 {
     private readonly TestPlatform _platform = new();
     private readonly List<string> _errors = new();
@@ -34,8 +34,8 @@ public class JsonFileTests : IDisposable
     {
         public string second = "two";
         public int Property { get; set; } = 3;
-        private int hidden = 4;
-        public int Hidden => hidden;
+        private int _hidden = 4;
+        public int Hidden => _hidden;
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using Timer = FF1.Timer;
 namespace Launcher.Tests.Foundation;
 
 [Collection(LauncherCollection.Name)]
-public class LoggerAndTimerTests : IDisposable
+public sealed class LoggerAndTimerTests : IDisposable
 {
     private readonly List<string> _got = new();
 
@@ -78,7 +78,7 @@ public class LoggerAndTimerTests : IDisposable
         Timer.EndWatch_TAMRO();
         Watcher.EndWatch_TAMRO();
 
-        Assert.Equal(new[] { "inner", "outer", "other" }, _got.Select(t => WatchText.Match(t).Groups["tag"].Value));
+        Assert.Equal(["inner", "outer", "other"], _got.Select(t => WatchText.Match(t).Groups["tag"].Value));
         Assert.All(_got, t => Assert.Matches(WatchText, t));
     }
 
@@ -134,7 +134,7 @@ public class LoggerAndTimerTests : IDisposable
         Assert.Equal("a\0b", Timer.BytesToString(new byte[] { 97, 0, 98, 0 }));
         Assert.Equal("", Timer.BytesToString(new byte[3]));
         Assert.Equal("", Timer.BytesToString(null));
-        Assert.Equal(new[] { "00", "0a", "ff" }, new byte[] { 0, 10, 255 }.Select(Timer.ClampByteIn2));
+        Assert.Equal(["00", "0a", "ff"], new byte[] { 0, 10, 255 }.Select(Timer.ClampByteIn2));
         Assert.True(Timer.HasFlag(FileAttributes.ReadOnly | FileAttributes.Hidden, FileAttributes.Hidden));
         Assert.False(Timer.HasFlag(FileAttributes.ReadOnly, FileAttributes.Hidden));
         Assert.True(Timer.HasFlag(Small.A | Small.B, Small.B));

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 using GF1;
 using Xunit.Abstractions;
@@ -7,7 +8,7 @@ using Xunit.Abstractions;
 namespace Launcher.Tests.Foundation;
 
 [Collection(LauncherCollection.Name)]
-public class LzmaContainerTests : IDisposable
+public sealed class LzmaContainerTests : IDisposable
 {
     private readonly TestPlatform _platform = new();
     private readonly ITestOutputHelper _output;
@@ -22,7 +23,7 @@ public class LzmaContainerTests : IDisposable
         var rnd = new Random(seed);
         var sb = new StringBuilder("{\n  \"abs\": [\n");
         while (sb.Length < size)
-            sb.Append($"    {{\n      \"name\": \"{rnd.Next():x8}{rnd.Next():x8}\",\n      \"size\": {rnd.Next(100000)},\n      \"persistent\": false\n    }},\n");
+            sb.Append(CultureInfo.InvariantCulture, $"    {{\n      \"name\": \"{rnd.Next():x8}{rnd.Next():x8}\",\n      \"size\": {rnd.Next(100000)},\n      \"persistent\": false\n    }},\n");
         sb.Append("  ]\n}\n");
         return Encoding.UTF8.GetBytes(sb.ToString());
     }

@@ -3,7 +3,7 @@ using Engine;
 namespace Launcher.Tests.Foundation;
 
 [Collection(LauncherCollection.Name)]
-public class SceneSearchTests : IDisposable
+public sealed class SceneSearchTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
 

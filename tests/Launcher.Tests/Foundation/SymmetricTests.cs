@@ -5,7 +5,7 @@ using Crypto;
 namespace Launcher.Tests.Foundation;
 
 [Collection(LauncherCollection.Name)]
-public class SymmetricTests : IDisposable
+public sealed class SymmetricTests : IDisposable
 {
     private const string Password = "vantrel-sample-key-01";
     private readonly TestPlatform _platform = new();

@@ -19,7 +19,7 @@ public class VersionAndRemoteRecordTests
     [InlineData("5.", 5, 0, 0)]
     public void Parse_keeps_the_numbers_before_the_first_bad_piece(string? text, int main, int program, int resource)
     {
-        GameVersion v = GameVersion.Parse(text);
+        var v = GameVersion.Parse(text);
         Assert.Equal((main, program, resource), (v.main, v.program, v.resource));
     }
 
@@ -77,7 +77,7 @@ public class VersionAndRemoteRecordTests
             var chars = new char[rnd.Next(0, 24)];
             for (int k = 0; k < chars.Length; k++)
                 chars[k] = alphabet[rnd.Next(alphabet.Length)];
-            GameVersion v = GameVersion.Parse(new string(chars));
+            var v = GameVersion.Parse(new string(chars));
             Assert.NotNull(v);
         }
     }

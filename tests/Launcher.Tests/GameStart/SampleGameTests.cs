@@ -36,7 +36,7 @@ public sealed class SampleGameTests : IDisposable
         _driver.Dispose();
     }
 
-    private BoardWindow? Window => SceneObject.FindFirstActive<GameDirector>()?.Window;
+    private static BoardWindow? Window => SceneObject.FindFirstActive<GameDirector>()?.Window;
 
     private BoardWindow StartGame()
     {

@@ -17,8 +17,8 @@ internal enum ModuleShape
 /// <summary>What the test modules' entry method does; set by each test.</summary>
 public static class ModuleHooks
 {
-    public static Action? OnInitialize;
-    public static int Calls;
+    public static Action? OnInitialize { get; set; }
+    public static int Calls { get; set; }
 
     public static void Initialize()
     {

@@ -4,7 +4,7 @@ using Engine;
 namespace Launcher.Tests.Launch;
 
 [Collection(LauncherCollection.Name)]
-public class APPEntryTests : IDisposable
+public sealed class APPEntryTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
     private readonly (bool, int, int) _saved = (Platform.RunInBackground, Platform.TargetFrameRate, Platform.SleepTimeout);

@@ -4,7 +4,7 @@ using Engine;
 namespace Launcher.Tests.Launch;
 
 [Collection(LauncherCollection.Name)]
-public class GTaskTests : IDisposable
+public sealed class GTaskTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
     private readonly List<string> _log = new();
@@ -66,8 +66,8 @@ public class GTaskTests : IDisposable
 
         APPEntry.Ins!.StartRoutine(WaitOn(task, "second"));
         Assert.Equal(2, task.Ends);
-        Assert.Equal(1, _log.Count(l => l.StartsWith("work")));
-        Assert.Contains(_log, l => l.StartsWith("second done"));
+        Assert.Equal(1, _log.Count(l => l.StartsWith("work", StringComparison.Ordinal)));
+        Assert.Contains(_log, l => l.StartsWith("second done", StringComparison.Ordinal));
     }
 
     /// <summary>A task that waits on a "box" and restarts its routine from the box's handler.</summary>

@@ -3,7 +3,7 @@ using Engine;
 namespace Launcher.Tests.Resources;
 
 [Collection(LauncherCollection.Name)]
-public class AppTemplatesTests : IDisposable
+public sealed class AppTemplatesTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
 

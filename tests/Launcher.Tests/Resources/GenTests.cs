@@ -7,14 +7,14 @@ namespace Launcher.Tests.Resources;
 [Collection(LauncherCollection.Name)]
 public sealed class GenCreateProbe : Component
 {
-    public static int Created;
+    public static int Created { get; set; }
     protected override void OnCreate() => Created++;
 }
 
 [Collection(LauncherCollection.Name)]
 public sealed class GenRefusingProbe : Component
 {
-    public static bool Refuse;
+    public static bool Refuse { get; set; }
     public GenRefusingProbe()
     {
         if (Refuse)

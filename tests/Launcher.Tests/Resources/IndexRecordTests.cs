@@ -1,7 +1,7 @@
 namespace Launcher.Tests.Resources;
 
 [Collection(LauncherCollection.Name)]
-public class IndexRecordTests : IDisposable
+public sealed class IndexRecordTests : IDisposable
 {
     private readonly string _file = Path.Combine(Path.GetTempPath(), "index-" + Guid.NewGuid().ToString("N") + ".json");
 

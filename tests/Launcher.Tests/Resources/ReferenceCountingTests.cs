@@ -5,6 +5,8 @@ namespace Launcher.Tests.Resources;
 [Collection(LauncherCollection.Name)]
 public class ReferenceCountingTests : ResourceFixture
 {
+    private static readonly string[] ChainNames = ["A", "B", "C"];
+
     private void Chain()
     {
         Pack("C", ["c.txt"]);
@@ -19,9 +21,9 @@ public class ReferenceCountingTests : ResourceFixture
     {
         Chain();
         Assert.Equal(1, Loader.AddRef_TAMRO("A"));
-        Assert.Equal([1, 1, 1], new[] { "A", "B", "C" }.Select(Loader.GetRef_TAMRO));
+        Assert.Equal([1, 1, 1], ChainNames.Select(Loader.GetRef_TAMRO));
         Assert.Equal(0, Loader.DecRef("A"));
-        Assert.Equal([0, 0, 0], new[] { "A", "B", "C" }.Select(Loader.GetRef_TAMRO));
+        Assert.Equal([0, 0, 0], ChainNames.Select(Loader.GetRef_TAMRO));
     }
 
     [Fact]

@@ -36,6 +36,7 @@ public abstract class ResourceFixture : IDisposable
     {
         LauncherState.ResetForTests();
         Driver.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     protected static ResourceHub_TAMRO Hub => ResourceHub_TAMRO.Instance;

@@ -55,7 +55,7 @@ public class ResourceHubTests : ResourceFixture
         Assert.Equal("text of a.txt", Hub.Load<TextAsset>("a.txt")!.Text);
         Assert.True(Loader.IsABInMemory("A") && Loader.IsABInMemory("B") && Loader.IsABInMemory("C"));
         // Opened after its dependencies, each pack found them loaded: no missing-link notes.
-        Assert.DoesNotContain(EngineConsole.Captured, l => l.Text.StartsWith("--> "));
+        Assert.DoesNotContain(EngineConsole.Captured, l => l.Text.StartsWith("--> ", StringComparison.Ordinal));
         Assert.Equal(1, Loader.AddRef_TAMRO("A"));
         Assert.Equal((1, 1), (Loader.GetRef_TAMRO("B"), Loader.GetRef_TAMRO("C")));
     }

@@ -3,7 +3,7 @@ using Engine;
 namespace Launcher.Tests.SdkBridge;
 
 [Collection(LauncherCollection.Name)]
-public class SDKInterfaceTests : IDisposable
+public sealed class SDKInterfaceTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
     private readonly FakeDevice _device = new();
@@ -125,6 +125,7 @@ public class SDKInterfaceTests : IDisposable
         Assert.Equal(-1, _sdk.GetAvailableDiskSpace(true));
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Native methods are called on the registered instance.")]
     private sealed class WrongDevice
     {
         [NativeMethod] public int CheckPermissions() => 1;

@@ -3,7 +3,7 @@ using Engine;
 namespace Launcher.Tests.SdkBridge;
 
 [Collection(LauncherCollection.Name)]
-public class UserIDFromDeviceTests : IDisposable
+public sealed class UserIDFromDeviceTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
 

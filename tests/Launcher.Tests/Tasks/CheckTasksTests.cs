@@ -1,7 +1,7 @@
 namespace Launcher.Tests.Tasks;
 
 [Collection(LauncherCollection.Name)]
-public class CheckTasksTests : IDisposable
+public sealed class CheckTasksTests : IDisposable
 {
     private readonly TaskRig _rig = new();
 
@@ -114,7 +114,7 @@ public class CheckTasksTests : IDisposable
 }
 
 [Collection(LauncherCollection.Name)]
-public class StorageCheckWithoutDeviceTests : IDisposable
+public sealed class StorageCheckWithoutDeviceTests : IDisposable
 {
     private readonly TaskRig _rig = new(withDevice: false);
 

@@ -10,7 +10,7 @@ public class ListRulesTests
         foreach (var entry in packs)
         {
             var parts = entry.Split(':');
-            index.abs.Add(new A_B { name = parts[0], hash = parts[1], size = parts.Length > 2 ? int.Parse(parts[2]) : 10 });
+            index.abs.Add(new A_B { name = parts[0], hash = parts[1], size = parts.Length > 2 ? int.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture) : 10 });
         }
         return index;
     }

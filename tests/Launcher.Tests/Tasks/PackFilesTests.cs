@@ -1,7 +1,7 @@
 namespace Launcher.Tests.Tasks;
 
 [Collection(LauncherCollection.Name)]
-public class PackFilesTests : IDisposable
+public sealed class PackFilesTests : IDisposable
 {
     private readonly TaskRig _rig = new();
 

@@ -33,7 +33,9 @@ internal sealed class PackSet
     {
         var index = new A_BIndex();
         foreach (var (name, bytes) in Packs)
+#pragma warning disable CA5351 // an opaque hash as older content tools wrote it, not a protection
             index.abs.Add(new A_B { name = name, hash = Digests ? PackDigest.Of(bytes) : Convert.ToHexStringLower(MD5.HashData(bytes)), size = bytes.Length });
+#pragma warning restore CA5351
         return index;
     }
 

@@ -3,7 +3,7 @@ using Engine;
 namespace Launcher.Tests.Tasks;
 
 [Collection(LauncherCollection.Name)]
-public class TaskProcessStreamingResTests : IDisposable
+public sealed class TaskProcessStreamingResTests : IDisposable
 {
     private readonly TaskRig _rig = new();
 
@@ -13,7 +13,7 @@ public class TaskProcessStreamingResTests : IDisposable
     {
         var set = new PackSet(version);
         for (var i = 0; i < packs; i++)
-            set.Add("p" + i.ToString("00"), 100 + i);
+            set.Add("p" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture), 100 + i);
         return set;
     }
 

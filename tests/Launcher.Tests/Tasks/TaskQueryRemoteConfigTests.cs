@@ -5,7 +5,7 @@ using Engine.Testing;
 namespace Launcher.Tests.Tasks;
 
 [Collection(LauncherCollection.Name)]
-public class TaskQueryRemoteConfigTests : IDisposable
+public sealed class TaskQueryRemoteConfigTests : IDisposable
 {
     private readonly TaskRig _rig = new();
     private readonly ScriptedServer _server = new();

@@ -3,7 +3,7 @@ using Engine;
 namespace Launcher.Tests.Tasks;
 
 [Collection(LauncherCollection.Name)]
-public class TaskUpdateAPPTests : IDisposable
+public sealed class TaskUpdateAPPTests : IDisposable
 {
     private readonly TaskRig _rig = new(appVersion: "1.0.9");
     private readonly List<string> _opened = new();

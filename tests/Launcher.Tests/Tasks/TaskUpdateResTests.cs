@@ -4,7 +4,7 @@ using Engine.Testing;
 namespace Launcher.Tests.Tasks;
 
 [Collection(LauncherCollection.Name)]
-public class TaskUpdateResTests : IDisposable
+public sealed class TaskUpdateResTests : IDisposable
 {
     private readonly TaskRig _rig = new();
     private readonly ScriptedServer _server = new();
@@ -131,7 +131,7 @@ public class TaskUpdateResTests : IDisposable
     {
         var server = Server();
         for (var i = 0; i < 20; i++)
-            server.Add("more" + i.ToString("00"), 50);
+            server.Add("more" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture), 50);
         bool broken = true;
         _server.Override = path => broken && path == "/android/ab/change" ? new(500, new byte[3]) : null;
         var task = Start(server);
@@ -430,7 +430,7 @@ public class TaskUpdateResTests : IDisposable
     {
         var server = Server();
         for (var i = 0; i < 12; i++)
-            server.Add("more" + i.ToString("00"), 40);
+            server.Add("more" + i.ToString("00", System.Globalization.CultureInfo.InvariantCulture), 40);
         // Every reply takes a while, so requests pile up as far as the task lets them.
         _server.Latency = 0.1;
         var task = Start(server);
@@ -448,7 +448,7 @@ public class TaskUpdateResTests : IDisposable
         var downloading = _rig.Progress.Where(p => p.Tip.StartsWith("更新中", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(downloading);
         // Two packs of one megabyte each: the bar moves in halves, the text in whole megabytes of two.
-        Assert.All(downloading, p => Assert.Contains(p.Value, new[] { 0f, 0.5f, 1f }));
+        Assert.All(downloading, p => Assert.Contains(p.Value, (float[])[0f, 0.5f, 1f]));
         Assert.All(downloading, p => Assert.Equal(Language.UpgradingResTip.FormatSafe(p.Value * 2f, 2f), p.Tip));
     }
 

@@ -4,7 +4,7 @@ using Engine;
 namespace Launcher.Tests.Windows;
 
 [Collection(LauncherCollection.Name)]
-public class AlertTests : IDisposable
+public sealed class AlertTests : IDisposable
 {
     private readonly LoadingWindowFixture _f = new();
     private readonly List<string> _log = new();

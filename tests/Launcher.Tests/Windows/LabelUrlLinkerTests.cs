@@ -4,7 +4,7 @@ using Engine.UI;
 namespace Launcher.Tests.Windows;
 
 [Collection(LauncherCollection.Name)]
-public class LabelUrlLinkerTests : IDisposable
+public sealed class LabelUrlLinkerTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
     private readonly SceneObject _panel;

@@ -27,11 +27,14 @@ public sealed class LoadingWindowFixture : IDisposable
 
     public HeadlessDriver Driver { get; }
     public APPEntry Host { get; }
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of the rig, used through its instance.")]
     public UILoadingWinView View => Utils.loadingView!;
 
     /// <summary>A click as the widget layer delivers it: the button's handlers run inside the call.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of the rig, used through its instance.")]
     public void Click(Button button) => button.Click();
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of the rig, used through its instance.")]
     public string Caption(Button button) => button.Node.GetComponentInChildren<Label>(includeInactive: true)!.Text;
 
     public void Dispose()

@@ -5,7 +5,7 @@ namespace Launcher.Tests.Windows;
 
 [Collection(LauncherCollection.Name)]
 /// <summary>How the loading window is set up from its template: each test opens its own.</summary>
-public class LoadingWindowSetupTests : IDisposable
+public sealed class LoadingWindowSetupTests : IDisposable
 {
     public void Dispose() => LauncherState.ResetForTests();
 

@@ -6,7 +6,7 @@ using Engine.UI;
 namespace Launcher.Tests.Windows;
 
 [Collection(LauncherCollection.Name)]
-public class LoadingWindowTests : IDisposable
+public sealed class LoadingWindowTests : IDisposable
 {
     private readonly LoadingWindowFixture _f = new();
 

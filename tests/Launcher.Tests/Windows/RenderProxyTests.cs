@@ -5,7 +5,7 @@ using Engine.UI;
 namespace Launcher.Tests.Windows;
 
 [Collection(LauncherCollection.Name)]
-public class RenderProxyTests : IDisposable
+public sealed class RenderProxyTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
     private readonly Widget _first, _second, _third;

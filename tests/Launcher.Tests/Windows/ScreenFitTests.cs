@@ -5,7 +5,7 @@ using Engine.UI;
 namespace Launcher.Tests.Windows;
 
 [Collection(LauncherCollection.Name)]
-public class ScreenFitTests : IDisposable
+public sealed class ScreenFitTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
 
@@ -57,7 +57,7 @@ public class ScreenFitTests : IDisposable
         Assert.Equal(new Vector2(1088, 612), FullFillScreen.BestFitSize(640, 360)); // 2, capped at 1.7
     }
 
-    private FullFillScreen NewFiller(int w, int h)
+    private static FullFillScreen NewFiller(int w, int h)
     {
         var o = new SceneObject("bg");
         o.AddComponent<Widget>().SetDimensions(w, h);

@@ -4,7 +4,7 @@ using Engine;
 namespace Launcher.Tests.Windows;
 
 [Collection(LauncherCollection.Name)]
-public class UtilsTests : IDisposable
+public sealed class UtilsTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
 

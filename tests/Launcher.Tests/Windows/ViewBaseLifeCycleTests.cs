@@ -3,7 +3,7 @@ using Engine;
 namespace Launcher.Tests.Windows;
 
 [Collection(LauncherCollection.Name)]
-public class ViewBaseLifeCycleTests : IDisposable
+public sealed class ViewBaseLifeCycleTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
 

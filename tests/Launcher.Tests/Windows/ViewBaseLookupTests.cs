@@ -3,7 +3,7 @@ using Engine;
 namespace Launcher.Tests.Windows;
 
 [Collection(LauncherCollection.Name)]
-public class ViewBaseLookupTests : IDisposable
+public sealed class ViewBaseLookupTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
     private readonly ProbeWindow _window;

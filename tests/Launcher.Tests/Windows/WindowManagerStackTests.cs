@@ -4,7 +4,7 @@ using Engine.UI;
 namespace Launcher.Tests.Windows;
 
 [Collection(LauncherCollection.Name)]
-public class WindowManagerStackTests : IDisposable
+public sealed class WindowManagerStackTests : IDisposable
 {
     private readonly HeadlessDriver _driver = new();
     private readonly GUIManagerAOT _manager = new();

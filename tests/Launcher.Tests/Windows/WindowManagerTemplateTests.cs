@@ -73,7 +73,7 @@ public sealed class WindowManagerTemplateTests : IDisposable
     [Fact]
     public void A_destroyed_window_is_replaced_by_a_new_one_that_later_calls_find()
     {
-        new SceneObject("UIRoot") { Tag = GUIManagerAOT.RootTag };
+        _ = new SceneObject("UIRoot") { Tag = GUIManagerAOT.RootTag };
         var first = _manager.Get<ProbeWindow>(true)!;
         SceneObject.Destroy(first.Node);
 

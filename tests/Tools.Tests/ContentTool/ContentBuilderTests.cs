@@ -6,7 +6,7 @@ using Engine;
 
 namespace Tools.Tests.ContentTool;
 
-public class ContentBuilderTests : IDisposable
+public sealed class ContentBuilderTests : IDisposable
 {
     private static readonly byte[] Png = Convert.FromBase64String(
         "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg==");

@@ -34,7 +34,7 @@ public sealed class ModuleCommandTests : IDisposable
         var module = File.ReadAllBytes(_moduleFile);
         Assert.Equal(module, Crypto.Symmetric.Decrypt(File.ReadAllBytes(written.Module), Crypto.Symmetric.Base64ToString2(KeyText), Convert.FromHexString(Salt)));
         Assert.Null(ModuleSignature.Check(module, File.ReadAllText(written.Signature), _publicKey));
-        Assert.Equal(new[] { "x.bytes", "x_sig.txt" }, Directory.GetFiles(output).Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray());
+        Assert.Equal((string[])["x.bytes", "x_sig.txt"], Directory.GetFiles(output).Select(f => Path.GetFileName(f)!).Order(StringComparer.Ordinal).ToArray());
     }
 
     [Fact]

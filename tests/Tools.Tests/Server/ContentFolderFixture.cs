@@ -53,7 +53,7 @@ internal sealed class ContentFolderFixture : IDisposable
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
         using var reader = new StreamReader(stream, Encoding.UTF8);
         var reply = await reader.ReadToEndAsync();
-        var status = int.Parse(reply.Split(' ', 3)[1]);
+        var status = int.Parse(reply.Split(' ', 3)[1], System.Globalization.CultureInfo.InvariantCulture);
         var split = reply.IndexOf("\r\n\r\n", StringComparison.Ordinal);
         return (status, split < 0 ? "" : reply[(split + 4)..]);
     }

@@ -5,7 +5,7 @@ using Microsoft.AspNetCore.Http;
 
 namespace Tools.Tests.Server;
 
-public class ContentWebServerLifetimeTests : IDisposable
+public sealed class ContentWebServerLifetimeTests : IDisposable
 {
     private readonly ContentFolderFixture _content = new();
 
@@ -32,7 +32,7 @@ public class ContentWebServerLifetimeTests : IDisposable
         {
             var taken = first.BaseAddress.Port;
             var ex = await Assert.ThrowsAsync<IOException>(() => _content.StartAsync(o => o with { Port = taken }));
-            Assert.Contains(taken.ToString(), ex.Message);
+            Assert.Contains(taken.ToString(System.Globalization.CultureInfo.InvariantCulture), ex.Message);
         }
 
         await Assert.ThrowsAsync<DirectoryNotFoundException>(() =>

@@ -7,7 +7,8 @@ using Microsoft.AspNetCore.Http;
 
 namespace Tools.Tests.Server;
 
-public class ContentWebServerTests : IAsyncLifetime
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "Disposed in DisposeAsync, which xunit calls.")]
+public sealed class ContentWebServerTests : IAsyncLifetime
 {
     private readonly ContentFolderFixture _content = new();
     private readonly HttpClient _http = new();

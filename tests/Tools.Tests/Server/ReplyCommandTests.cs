@@ -5,7 +5,7 @@ using ContentTool;
 
 namespace Tools.Tests.Server;
 
-public class ReplyCommandTests : IDisposable
+public sealed class ReplyCommandTests : IDisposable
 {
     private readonly ContentFolderFixture _content = new();
 

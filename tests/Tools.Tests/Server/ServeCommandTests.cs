@@ -5,7 +5,7 @@ using ContentTool;
 
 namespace Tools.Tests.Server;
 
-public class ServeCommandTests : IDisposable
+public sealed class ServeCommandTests : IDisposable
 {
     private readonly ContentFolderFixture _content = new();
     private readonly StringWriter _output = new();

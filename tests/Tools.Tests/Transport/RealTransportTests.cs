@@ -12,6 +12,7 @@ namespace Tools.Tests.Transport;
 /// Web requests on the engine's real transport against the content server on 127.0.0.1 (Kestrel), with
 /// replies spoilt by the test: what the scripted transport of the unit tests stands in for.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "Disposed in DisposeAsync, which xunit calls.")]
 public sealed class RealTransportTests : IAsyncLifetime
 {
     private const int StallSeconds = 1;

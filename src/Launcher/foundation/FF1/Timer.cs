@@ -56,7 +56,7 @@ public partial class Timer
         return Encoding.UTF8.GetString(arr, 0, end);
     }
 
-    public static string ClampByteIn2(byte b) => b.ToString("x2");
+    public static string ClampByteIn2(byte b) => b.ToString("x2", CultureInfo.InvariantCulture);
 
     internal static string FormatElapsed(string? tag, DateTime start)
     {

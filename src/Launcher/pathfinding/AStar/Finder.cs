@@ -9,6 +9,7 @@ namespace AStar;
 /// 10 and 14 and a Euclidean estimate scaled by 9.5. A cell keeps the parent and cost of its
 /// first discovery, and diagonal steps may cut corners between blocked cells. One thread only.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The fields keep the system's own names.")]
 public partial class Finder
 {
     private const int G0 = 10;
@@ -34,10 +35,10 @@ public partial class Finder
     // already fill the cache, and look-ups there cost more than the root.
     private const int MaxKnownEstimates = 1 << 18;
     private static ushort[] sEstimates = Array.Empty<ushort>();
-    private ushort[] estimates_ = Array.Empty<ushort>();
+    private ushort[] _estimates = Array.Empty<ushort>();
 
     private Node[,]? mapdata_;
-    private GridData? grid_;
+    private GridData? _grid;
     private int width_;
     private int height_;
     private readonly OpenSet openlist_ = new();
@@ -59,7 +60,7 @@ public partial class Finder
     private int node_count => width_ * height_;
 
     // The cell arrays, for tests of the search numbering.
-    internal GridData? Grid => grid_;
+    internal GridData? Grid => _grid;
 
     /// <summary>Makes a new grid of walkable cells; a zero size only records the size and returns false.</summary>
     public bool InitMap(int width, int height)
@@ -81,8 +82,8 @@ public partial class Finder
             }
         }
         mapdata_ = map;
-        estimates_ = farthest < MaxKnownEstimates ? KnownEstimates((int)farthest + 1) : Array.Empty<ushort>();
-        grid_ = grid;
+        _estimates = farthest < MaxKnownEstimates ? KnownEstimates((int)farthest + 1) : Array.Empty<ushort>();
+        _grid = grid;
         path_ = new List<Node>(width * height);
         openlist_.Clear();
         goal_ = null;
@@ -119,7 +120,7 @@ public partial class Finder
     /// <summary>Searches from (x0, y0) to (x1, y1); on success <see cref="path"/> holds the new path.</summary>
     public bool Find(int x0, int y0, int x1, int y1)
     {
-        GridData? grid = grid_;
+        GridData? grid = _grid;
         // The recorded size may disagree with the cells after a zero-size InitMap: then nothing is inside.
         if (grid == null || !InvalidIndex(x0, y0) || !InvalidIndex(x1, y1))
             return false;
@@ -136,7 +137,7 @@ public partial class Finder
         goal_ = grid.Cells[goalCell];
 
         grid.Reset(startCell);
-        ushort[] known = estimates_;
+        ushort[] known = _estimates;
         int startH = Estimate(x0 - x1, y0 - y1, known);
         grid.Costs[startCell] = new GridData.Cost(0, startH, startH, -1);
         int tag = grid.Search << GridData.VisitBits;

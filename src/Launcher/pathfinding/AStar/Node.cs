@@ -1,6 +1,7 @@
 namespace AStar;
 
 /// <summary>One cell of the grid. Equality and hashing are those of the object: two cells are never the same node.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1036", Justification = "Cells order by cost for the open list only; equality stays that of the object.")]
 public class Node : IComparable
 {
     public int customState;
@@ -91,7 +92,7 @@ public class Node : IComparable
 
     public override string ToString() => $"state:{state},x:{x},y:{y}";
 
-    public int CompareTo(object? other) => CompareTo((Node)other!);
+    public int CompareTo(object? obj) => CompareTo((Node)obj!);
 
     public int CompareTo(Node other) => f.CompareTo(other.f);
 }
