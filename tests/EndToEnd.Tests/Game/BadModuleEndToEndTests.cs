@@ -49,8 +49,10 @@ public sealed class BadModuleEndToEndTests
         var run = app.Run(["--headless", "--seconds", "6", "--device", profile], Limit);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains(why, w => run.StandardError.Contains(w, StringComparison.Ordinal));
-        Assert.True(run.HasEvent(fault == "no OnInitialize" ? "game.noentry" : "game.refused"), run.ToString());
+        // The refusal names its fault (the loader's text, whatever the console line around it says).
+        Assert.True(fault == "no OnInitialize"
+            ? run.HasEvent("game.noentry", e => e.Text("method") == "OnInitialize")
+            : run.HasEvent("game.refused", e => why.Any(w => e.Text("reason")!.Contains(w, StringComparison.Ordinal))), run.ToString());
         Assert.False(run.HasEvent("game.started"), run.ToString());
         Assert.False(run.HasEvent("game.tookover"), run.ToString());
     }
