@@ -151,7 +151,9 @@ public sealed class ScriptedServer : IWebTransport, IDisposable
             if (world != null && !ReferenceEquals(world, _hooked))
             {
                 _hooked = world;
-                world.AddFrameHook(Check);
+                // The hook list is the main thread's: a send from elsewhere hooks in at the next frame's start.
+                if (world.IsMainThread) world.AddFrameHook(Check);
+                else world.Post(() => world.AddFrameHook(Check));
             }
         }
         pending.Cancel = token.Register(() => End(pending, cancelled: true));

@@ -198,7 +198,11 @@ public sealed class WebRequestTests : IDisposable
     {
         var request = WebRequest.Get(_server.Root + "hang?id=w");
         request.Timeout = 1;
-        await Task.Run(() => request.Send());
+        // A thread of its own: a pool item may run on the very pool thread that made the world, which is
+        // then its main thread.
+        var sender = new Thread(() => request.Send());
+        sender.Start();
+        sender.Join();
 
         await request.Transfer!.WaitAsync(TimeSpan.FromSeconds(20));
         _driver.Step();
