@@ -28,7 +28,8 @@ public partial class TaskUpdateRes
         return files;
     }
 
-    private static URLFile ToURLFile(A_B ab) => new() { name = ab.name, url = (APPGlobals.CDN ?? "") + Defines.abFloder + "/" + ab.name, size = ab.size };
+    // A pack name is a file name, not a piece of an address: "#", "?" or "%" in it must reach the server as such.
+    private static URLFile ToURLFile(A_B ab) => new() { name = ab.name, url = (APPGlobals.CDN ?? "") + Defines.abFloder + "/" + Uri.EscapeDataString(ab.name), size = ab.size };
 
     /// <summary>The packs of <paramref name="persistentIndex"/> that <paramref name="remoteIndex"/> no longer lists; none without <paramref name="remoteIndex"/>.</summary>
     public static A_BIndex? GetGarbageRes(A_BIndex? persistentIndex, A_BIndex? remoteIndex)

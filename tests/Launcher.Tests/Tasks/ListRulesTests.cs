@@ -70,6 +70,12 @@ public class ListRulesTests
             Assert.Equal([300, 7], files.Select(f => f.size));
             Assert.All(files, f => Assert.Equal(0, f.errorCounter));
 
+            // Characters that mean something in an address are sent escaped; the file name stays as listed.
+            task.remoteIndex = Index("a#1%41?x:4");
+            var odd = Assert.Single(task.GetIncrementABUrls());
+            Assert.Equal("a#1%41?x", odd.name);
+            Assert.Equal("http://cdn.example/android/ab/a%231%2541%3Fx", odd.url);
+
             task.remoteIndex = null;
             Assert.Empty(task.GetIncrementABUrls());
         }
