@@ -115,10 +115,10 @@ public sealed class ScriptedServer : IWebTransport, IDisposable
     {
         if (!WebTransport.IsHttp(url)) return Task.FromResult(WebTransport.ReadLocal(url));
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
-            return Task.FromResult(Failed("invalid address"));
+            return Task.FromResult(FetchOutcome.Failed("invalid address"));
         if (!url.StartsWith(Root, StringComparison.OrdinalIgnoreCase))
-            return Task.FromResult(Failed("connection refused"));
-        if (token.IsCancellationRequested) return Task.FromResult(WebTransport.Aborted);
+            return Task.FromResult(FetchOutcome.Failed("connection refused"));
+        if (token.IsCancellationRequested) return Task.FromResult(FetchOutcome.Aborted);
 
         var key = uri.AbsolutePath + uri.Query;
         lock (_gate)
@@ -160,14 +160,8 @@ public sealed class ScriptedServer : IWebTransport, IDisposable
         return pending.Done.Task;
     }
 
-    private static FetchOutcome Failed(string reason) => new(WebRequestResult.ConnectionError, 0, null, reason);
-
-    private static FetchOutcome Outcome(Reply reply) => reply.Kind switch
-    {
-        ReplyKind.Answer when reply.Status is >= 200 and <= 299 => new(WebRequestResult.Success, reply.Status, reply.Body.ToArray(), null),
-        ReplyKind.Answer => new(WebRequestResult.ProtocolError, reply.Status, reply.Body.ToArray(), "HTTP " + reply.Status),
-        _ => Failed(reply.Reason),
-    };
+    private static FetchOutcome Outcome(Reply reply) =>
+        reply.Kind == ReplyKind.Answer ? FetchOutcome.Reply(reply.Status, reply.Body.ToArray()) : FetchOutcome.Failed(reply.Reason);
 
     private void Check(World world)
     {
@@ -195,7 +189,7 @@ public sealed class ScriptedServer : IWebTransport, IDisposable
         pending.Cancel.Dispose();
         // A due reply ends in this frame's hook, so the request sees it at the start of the next frame. A
         // cancel comes from inside the request's own cancel call: its end is handed on from the pool.
-        if (cancelled) ThreadPool.QueueUserWorkItem(_ => pending.Done.TrySetResult(WebTransport.Aborted));
+        if (cancelled) ThreadPool.QueueUserWorkItem(_ => pending.Done.TrySetResult(FetchOutcome.Aborted));
         else pending.Done.TrySetResult(pending.Outcome);
     }
 

@@ -102,12 +102,12 @@ public sealed class WebRequest : IDisposable
         var token = _cancel.Token;
         Task<FetchOutcome> fetch;
         try { fetch = WebTransports.Current.FetchAsync(Url, token); }
-        catch (Exception ex) { fetch = Task.FromResult(new FetchOutcome(WebRequestResult.ConnectionError, 0, null, ex.GetType().Name + ": " + ex.Message)); }
+        catch (Exception ex) { fetch = Task.FromResult(FetchOutcome.Failed(ex.GetType().Name + ": " + ex.Message)); }
         Transfer = fetch.ContinueWith(t =>
         {
             var outcome = t.IsCompletedSuccessfully
                 ? t.Result
-                : new FetchOutcome(WebRequestResult.ConnectionError, 0, null, t.Exception?.GetBaseException().Message ?? "transfer failed");
+                : FetchOutcome.Failed(t.Exception?.GetBaseException().Message ?? "transfer failed");
             // A cancel that Dispose did not ask for can only be the wall-clock time-out.
             if (outcome.Result == WebRequestResult.Aborted && !_disposed)
                 outcome = TimedOutOutcome();

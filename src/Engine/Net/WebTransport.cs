@@ -66,7 +66,7 @@ internal sealed class WebTransport : IWebTransport
     private async Task<FetchOutcome> FetchCoreAsync(string url, CancellationToken token)
     {
         if (!IsHttp(url)) return ReadLocal(url);
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return Failed("invalid address");
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return FetchOutcome.Failed("invalid address");
         using var stall = new StallWatch(_stallLimit(), _time, token);
         try
         {
@@ -75,22 +75,18 @@ internal sealed class WebTransport : IWebTransport
         catch (Exception) when (token.IsCancellationRequested)
         {
             // However the cancel surfaced (a cancelled wait, or the aborted connection failing a read).
-            return Aborted;
+            return FetchOutcome.Aborted;
         }
         catch (Exception) when (stall.Stalled)
         {
-            return Failed(string.Create(CultureInfo.InvariantCulture, $"stalled: nothing received for {stall.Limit.TotalSeconds:0.###} s"));
+            return FetchOutcome.Failed(string.Create(CultureInfo.InvariantCulture, $"stalled: nothing received for {stall.Limit.TotalSeconds:0.###} s"));
         }
         catch (Exception ex)
         {
             // A reply cut short lands here too: a body is never handed on in part.
-            return Failed(Describe(ex));
+            return FetchOutcome.Failed(Describe(ex));
         }
     }
-
-    internal static FetchOutcome Aborted => new(WebRequestResult.Aborted, 0, null, "aborted");
-
-    private static FetchOutcome Failed(string error) => new(WebRequestResult.ConnectionError, 0, null, error);
 
     /// <summary>The reason of a failed transfer in a few words: a refused connection is named as such.</summary>
     private static string Describe(Exception ex)
@@ -127,10 +123,7 @@ internal sealed class WebTransport : IWebTransport
         using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, stall.Token).ConfigureAwait(false);
         stall.Received();
         var body = await ReadBodyAsync(response.Content, stall).ConfigureAwait(false);
-        var status = (int)response.StatusCode;
-        return status is >= 200 and <= 299
-            ? new FetchOutcome(WebRequestResult.Success, status, body, null)
-            : new FetchOutcome(WebRequestResult.ProtocolError, status, body, "HTTP " + status + " " + response.ReasonPhrase);
+        return FetchOutcome.Reply((int)response.StatusCode, body, response.ReasonPhrase ?? "");
     }
 
     private static async Task<byte[]> ReadBodyAsync(HttpContent content, StallWatch stall)
@@ -167,14 +160,14 @@ internal sealed class WebTransport : IWebTransport
         try
         {
             var path = LocalPath(url);
-            if (path == null) return Failed("unsupported address");
+            if (path == null) return FetchOutcome.Failed("unsupported address");
             var full = Path.GetFullPath(path);
-            if (!InsidePackageFolder(full)) return Failed("outside the package folder");
+            if (!InsidePackageFolder(full)) return FetchOutcome.Failed("outside the package folder");
             return new FetchOutcome(WebRequestResult.Success, 0, File.ReadAllBytes(full), null);
         }
         catch (Exception ex)
         {
-            return Failed(ex.GetType().Name + ": " + ex.Message);
+            return FetchOutcome.Failed(ex.GetType().Name + ": " + ex.Message);
         }
     }
 
