@@ -95,8 +95,13 @@ public sealed class StallTests : IDisposable
 
     private static async Task<FetchOutcome> Ended(Task<FetchOutcome> fetch) => await fetch.WaitAsync(TimeSpan.FromSeconds(20));
 
-    private static void AssertStalled(FetchOutcome outcome)
+    /// <summary>The fetch is still waiting a moment before the limit and fails as stalled at it.</summary>
+    private async Task AssertStallsAtTheLimit(Task<FetchOutcome> fetch)
     {
+        _time.Advance(Limit - TimeSpan.FromMilliseconds(1));
+        Assert.False(fetch.IsCompleted);
+        _time.Advance(TimeSpan.FromMilliseconds(1));
+        var outcome = await Ended(fetch);
         Assert.Equal(WebRequestResult.ConnectionError, outcome.Result);
         Assert.Null(outcome.Body);
         Assert.Equal("stalled: nothing received for 30 s", outcome.Error);
@@ -108,10 +113,7 @@ public sealed class StallTests : IDisposable
         var waiting = _line.Waiting;
         var fetch = Fetch();
         await waiting;
-        _time.Advance(Limit - TimeSpan.FromMilliseconds(1));
-        Assert.False(fetch.IsCompleted);
-        _time.Advance(TimeSpan.FromMilliseconds(1));
-        AssertStalled(await Ended(fetch));
+        await AssertStallsAtTheLimit(fetch);
     }
 
     [Theory]
@@ -129,10 +131,7 @@ public sealed class StallTests : IDisposable
         _line.Feed(1, 2, 3);
         await reading;
 
-        _time.Advance(Limit - TimeSpan.FromMilliseconds(1));
-        Assert.False(fetch.IsCompleted);
-        _time.Advance(TimeSpan.FromMilliseconds(1));
-        AssertStalled(await Ended(fetch));
+        await AssertStallsAtTheLimit(fetch);
     }
 
     [Theory]
