@@ -8,9 +8,7 @@ using Engine;
 internal static class FoundationPlatform
 {
     // Keys of the build settings the foundation reads (src/App/app.settings.json).
-    internal const string CipherSaltKey = Crypto.Symmetric.SaltKey;
     internal const string CipherKeyTextKey = "cipher.keyText";
-    internal const string LzmaMaxLengthKey = Zip7Helper.MaxLengthKey;
     internal const string PackNameSuffixKey = "pack.nameSuffix";
 
     /// <summary>Folder of persistent storage (downloaded packs, index and version files).</summary>
@@ -27,8 +25,6 @@ internal static class FoundationPlatform
 
     /// <summary>A build setting by key, or the fallback when the build has none.</summary>
     internal static string GetSetting(string key, string fallback) => Platform.Settings.GetString(key, fallback);
-
-    internal static long GetSetting(string key, long fallback) => Platform.Settings.GetLong(key, fallback);
 
     /// <summary>The stored key text of the game module (decoded twice, it is the module's password).</summary>
     internal static string CipherKeyText => GetSetting(CipherKeyTextKey, "");

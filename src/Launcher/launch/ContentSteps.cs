@@ -65,6 +65,21 @@ internal static class ContentSteps
     }
 
     /// <summary>
+    /// <paramref name="index"/> when it passes the one check of an index; otherwise none, with
+    /// "<paramref name="what"/> refused: " and the fault as a console error and an "index.refused" event
+    /// naming <paramref name="source"/>.
+    /// </summary>
+    public static A_BIndex? Checked(GTask task, A_BIndex? index, string what, string source)
+    {
+        string? fault = index == null ? null : A_BIndexCheck.FindFault(index);
+        if (fault == null)
+            return index;
+        task.LogError(what + " refused: " + fault);
+        EngineConsole.Event("index.refused", ("source", source), ("fault", fault));
+        return null;
+    }
+
+    /// <summary>
     /// Writes <paramref name="index"/> and then <paramref name="version"/> to persistent storage (a null one is
     /// not written); the version never before the index. A failed write asks with <paramref name="failText"/>:
     /// Retry writes what is still unwritten, Quit quits.

@@ -115,13 +115,7 @@ public partial class TaskProcessStreamingRes : GTask
                     index = parsing.Result;
             }
         }
-        string? fault = index == null ? null : A_BIndexCheck.FindFault(index);
-        if (fault != null)
-        {
-            this.LogError("Package index refused: " + fault);
-            EngineConsole.Event("index.refused", ("source", "package"), ("fault", fault));
-            index = null;
-        }
+        index = ContentSteps.Checked(this, index, "Package index", "package");
         if (index == null)
         {
             yield return InvalidPackage();

@@ -203,16 +203,7 @@ public partial class TaskUpdateRes : GTask
                 this.LogWarning("Persistent index unreadable: " + e.Message);
             return null;
         }
-        if (index == null)
-            return null;
-        string? fault = A_BIndexCheck.FindFault(index);
-        if (fault != null)
-        {
-            this.LogError("Persistent index refused: " + fault);
-            EngineConsole.Event("index.refused", ("source", "persistent"), ("fault", fault));
-            return null;
-        }
-        return index;
+        return ContentSteps.Checked(this, index, "Persistent index", "persistent");
     }
 
     // Why the device's content cannot serve as it stands: its index unreadable or refused, or a listed pack missing or of another size.
@@ -261,18 +252,9 @@ public partial class TaskUpdateRes : GTask
     public IEnumerator QueryIndex() =>
         Query(2, () => string.Format(CultureInfo.InvariantCulture, "{0}?{1}", APPGlobals.CDN + Defines.IndexFileName, Time.LocalMillisecond), (body, url) =>
         {
-            A_BIndex? index = ContentJson.ParseIndex(body);
-            if (index == null)
-                return null;
-            string? fault = A_BIndexCheck.FindFault(index);
-            if (fault != null)
-            {
-                // Names become file paths: an index with a name that is not a plain file name is unreadable.
-                this.LogError("Index from " + url + " refused: " + fault);
-                EngineConsole.Event("index.refused", ("source", url), ("fault", fault));
-                return null;
-            }
-            return () => remoteIndex = index;
+            // Names become file paths: an index with a name that is not a plain file name is unreadable.
+            A_BIndex? index = ContentSteps.Checked(this, ContentJson.ParseIndex(body), "Index from " + url, url);
+            return index == null ? null : () => remoteIndex = index;
         }, () => remoteIndex != null);
 
     // Both queries check the network before each attempt; 0.5 to 1 s between attempts, both ends included.

@@ -59,13 +59,7 @@ internal static class A_BIndexCheck
     {
         if (name == null)
             return "(none)";
-        var shown = new System.Text.StringBuilder(name.Length + 2);
-        shown.Append('"');
         int length = name.Length <= ShownLength ? name.Length : char.IsHighSurrogate(name[ShownLength - 1]) ? ShownLength - 1 : ShownLength;
-        foreach (char c in name.AsSpan(0, length))
-            shown.Append(char.IsControl(c) ? '?' : c);
-        if (length < name.Length)
-            shown.Append('\u2026');
-        return shown.Append('"').ToString();
+        return "\"" + PackStore.Printable(name[..length]) + (length < name.Length ? "\u2026\"" : "\"");
     }
 }

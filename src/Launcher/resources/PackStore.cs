@@ -140,12 +140,11 @@ internal static class PackStore
         }
     }
 
-    /// <summary>A name fit for a console line.</summary>
-    public static string Printable(string? name)
-    {
-        if (name == null)
-            return "(none)";
-        var chars = name.Select(c => char.IsControl(c) ? '?' : c).ToArray();
-        return new string(chars);
-    }
+    /// <summary>A name fit for a console line: control characters as '?'; "(none)" for null.</summary>
+    public static string Printable(string? name) =>
+        name == null ? "(none)" : string.Create(name.Length, name, (shown, n) =>
+        {
+            for (int i = 0; i < n.Length; i++)
+                shown[i] = char.IsControl(n[i]) ? '?' : n[i];
+        });
 }
