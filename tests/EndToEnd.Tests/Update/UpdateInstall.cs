@@ -32,7 +32,7 @@ internal sealed class UpdateInstall : IDisposable
         if (Directory.Exists(Data))
             Directory.Delete(Data, true);
         Directory.CreateDirectory(Data);
-        File.WriteAllText(Path.Combine(Data, "prefs.json"), """{ "show_new_user_agreement": 2 }""");
+        App.SaveAgreement();
     }
 
     public AppProcess Start() => App.Start(["--headless", "--device", DeviceProfile]);
