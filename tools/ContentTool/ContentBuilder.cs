@@ -101,8 +101,8 @@ public static class ContentBuilder
     {
         Directory.CreateDirectory(folder);
         // The index goes first, as on the device: a version file never announces an index not yet written.
-        Save(index, Path.Combine(folder, ContentFiles.IndexFile), zip: true);
-        Save(version, Path.Combine(folder, ContentFiles.VersionFile), zip: false);
+        ContentJson.Save(index, Path.Combine(folder, ContentFiles.IndexFile), zip: true);
+        ContentJson.Save(version, Path.Combine(folder, ContentFiles.VersionFile), zip: false);
     }
 
     private static A_B WritePack(ABNameDefine define, IReadOnlyList<string> children, string sourceFolder, string abFolder)
@@ -131,11 +131,6 @@ public static class ContentBuilder
         persistent = define.persistent,
         children = [.. children],
     };
-
-    private static void Save<T>(T record, string path, bool zip)
-    {
-        ContentJson.Save(record, path, zip);
-    }
 
     // A pack no longer defined would otherwise linger in the output and be shipped.
     private static void RemoveStalePacks(string abFolder, A_BIndex index)

@@ -33,8 +33,6 @@ public static class KeygenCommand
             return null;
         }
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-        var folder = Path.GetDirectoryName(Path.GetFullPath(keyFile))!;
-        Directory.CreateDirectory(folder);
         Engine.AtomicFile.Write(keyFile, stream =>
         {
             using var writer = new StreamWriter(stream, leaveOpen: true);

@@ -83,8 +83,7 @@ public static class ModuleCommand
                 throw new InvalidDataException($"the app would refuse this module: {why}; the key file does not match the app's \"{ModuleSignature.PublicKeySetting}\"");
         }
 
-        byte[] encrypted;
-        encrypted = Crypto.Symmetric.Encrypt(module, Crypto.Symmetric.Base64ToString2(keyText), salt);
+        var encrypted = Crypto.Symmetric.Encrypt(module, Crypto.Symmetric.Base64ToString2(keyText), salt);
 
         WriteIfChanged(moduleOut, encrypted);
         WriteIfChanged(signatureOut, System.Text.Encoding.ASCII.GetBytes(signature));

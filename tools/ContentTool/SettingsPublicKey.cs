@@ -8,6 +8,7 @@ namespace ContentTool;
 public static partial class SettingsPublicKey
 {
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     // The key's value where it already stands, so the rest of the file (comments, order, layout) is kept.
     [GeneratedRegex("""("module\.publicKey"\s*:\s*)"[^"\\]*"|("module\.publicKey"\s*:\s*)null""")]
@@ -17,13 +18,7 @@ public static partial class SettingsPublicKey
     public static void Check(string settingsFile) => Updated(settingsFile, "MFkw");
 
     /// <summary>Sets the key; a missing file becomes a settings object with just this key. Throws <see cref="InvalidDataException"/> for a file that is no JSON object.</summary>
-    public static void Set(string settingsFile, string publicKey)
-    {
-        var updated = Updated(settingsFile, publicKey);
-        var temp = settingsFile + ".tmp";
-        File.WriteAllText(temp, updated);
-        File.Move(temp, settingsFile, overwrite: true);
-    }
+    public static void Set(string settingsFile, string publicKey) => Engine.AtomicFile.WriteAllText(settingsFile, Updated(settingsFile, publicKey));
 
     private static string Updated(string settingsFile, string publicKey)
     {
@@ -41,7 +36,7 @@ public static partial class SettingsPublicKey
             JsonObject root;
             try
             {
-                root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject
+                root = JsonNode.Parse(text, documentOptions: ReadOptions) as JsonObject
                        ?? throw new InvalidDataException($"{settingsFile} is not a JSON object");
             }
             catch (JsonException ex)
@@ -54,7 +49,7 @@ public static partial class SettingsPublicKey
         // The file must still read as settings with this key, or nothing is written.
         try
         {
-            using var doc = JsonDocument.Parse(updated, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(updated, ReadOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object
                 || !doc.RootElement.TryGetProperty(ModuleSignature.PublicKeySetting, out var value)
                 || value.GetString() != publicKey)

@@ -75,10 +75,8 @@ public sealed class BadModuleEndToEndTests
     // Agreement given and permissions granted, as after an earlier start.
     private static string SkipConsent(AppInstall app)
     {
-        File.WriteAllText(Path.Combine(app.DataFolder, "prefs.json"), """{ "show_new_user_agreement": 2 }""");
-        var profile = Path.Combine(app.Root, "device.json");
-        File.WriteAllText(profile, """{ "checkPermissions": true, "networkAvailable": true }""");
-        return profile;
+        app.SaveAgreement();
+        return app.WriteDeviceProfile("device.json", """{ "checkPermissions": true, "networkAvailable": true }""");
     }
 
     private static (byte[] Module, string Signature) Seal(byte[] module, string password, byte[] salt, ECDsa key) =>

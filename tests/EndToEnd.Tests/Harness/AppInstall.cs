@@ -35,6 +35,17 @@ public sealed class AppInstall : IDisposable
         File.WriteAllText(SettingsPath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
 
+    /// <summary>Saves the player's agreement in the data folder, as after an earlier start, so consent does not ask for it.</summary>
+    public void SaveAgreement() => File.WriteAllText(Path.Combine(DataFolder, "prefs.json"), """{ "show_new_user_agreement": 2 }""");
+
+    /// <summary>Writes a device profile (for --device) beside the copy and returns its path.</summary>
+    public string WriteDeviceProfile(string name, string json)
+    {
+        var profile = Path.Combine(Root, name);
+        File.WriteAllText(profile, json);
+        return profile;
+    }
+
     /// <summary>The App's test-only option: commands on standard input (see <see cref="AppProcess.Locate"/>).</summary>
     public const string TestHooks = "--test-hooks";
 

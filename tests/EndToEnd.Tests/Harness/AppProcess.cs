@@ -35,22 +35,6 @@ public sealed class AppProcess : IDisposable
     public string StandardError { get { lock (_err) return _err.ToString(); } }
     public string StandardOutput { get { lock (_out) return _out.ToString(); } }
 
-    /// <summary>
-    /// Waits until the engine console (standard error) holds the text; false when the App ended or time ran out.
-    /// For a message without an event line; prefer <see cref="WaitForEvent"/>.
-    /// </summary>
-    public bool WaitForConsole(string fragment, TimeSpan limit)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < limit)
-        {
-            if (StandardError.Contains(fragment, StringComparison.Ordinal)) return true;
-            if (Process.HasExited) return StandardError.Contains(fragment, StringComparison.Ordinal);
-            Thread.Sleep(50);
-        }
-        return false;
-    }
-
     /// <summary>The event lines printed so far, in order.</summary>
     public IReadOnlyList<AppEvent> Events { get { lock (_events) return _events.ToArray(); } }
 

@@ -44,8 +44,6 @@ public sealed class XDoTool(string display)
         return (Value("WIDTH"), Value("HEIGHT"));
     }
 
-    public void Key(string window, string key) => Run("key", "--window", window, key);
-
     private (int Code, string Output) Run(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };

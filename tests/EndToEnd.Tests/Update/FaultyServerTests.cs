@@ -15,16 +15,13 @@ public class FaultyServerTests(ITestOutputHelper output)
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
     private const int StallSeconds = 2;
 
-    private static async Task<ContentWebServer> Serve(UpdateInstall install, Func<HttpContext, RequestDelegate, Task> intercept) =>
-        await ContentWebServer.StartAsync(new ContentServerOptions { ContentFolder = Path.Combine(install.App.AppFolder, "Content"), Intercept = intercept });
-
     [Fact]
     public async Task A_pack_with_a_wrong_body_length_once_is_fetched_again_and_the_update_succeeds()
     {
         using var install = new UpdateInstall();
-        var changed = DownloadedPack(install);
+        var changed = install.DownloadedPack();
         var spoiled = 0;
-        await using var server = await Serve(install, async (ctx, next) =>
+        await using var server = await install.ServeAsync(async (ctx, next) =>
         {
             if (ctx.Request.Path.Value == "/android/ab/" + changed && Interlocked.Increment(ref spoiled) == 1)
             {
@@ -43,13 +40,6 @@ public class FaultyServerTests(ITestOutputHelper output)
         Assert.Equal(queries[0], queries[1]);
     }
 
-    /// <summary>A pack the update downloads: new on the server or changed against the package.</summary>
-    private static string DownloadedPack(UpdateInstall install)
-    {
-        var package = UpdateInstall.ReadIndex(install.PackageTree).abs.ToDictionary(a => a.name, a => a.hash);
-        return UpdateInstall.ReadIndex(install.ServerTree).abs.First(a => !package.TryGetValue(a.name, out var hash) || hash != a.hash).name;
-    }
-
     public static TheoryData<string, bool, string> Stalls => new()
     {
         // A server that accepts and never answers; one that sends the headers and a part of the body, then
@@ -63,10 +53,10 @@ public class FaultyServerTests(ITestOutputHelper output)
     public async Task A_transfer_that_stalls_fails_after_the_stall_limit_and_the_second_failure_shows_the_alert(string target, bool partBody, string alert)
     {
         using var install = new UpdateInstall();
-        var path = target == "pack" ? "/android/ab/" + DownloadedPack(install) : "/android/index.json";
+        var path = target == "pack" ? "/android/ab/" + install.DownloadedPack() : "/android/index.json";
         var clock = Stopwatch.StartNew();
         var arrivals = new ConcurrentQueue<TimeSpan>();
-        await using var server = await Serve(install, async (ctx, next) =>
+        await using var server = await install.ServeAsync(async (ctx, next) =>
         {
             if (ctx.Request.Path.Value != path)
             {
@@ -107,7 +97,7 @@ public class FaultyServerTests(ITestOutputHelper output)
     public async Task A_first_configuration_address_that_times_out_gives_way_to_the_second()
     {
         using var install = new UpdateInstall();
-        await using var server = await Serve(install, async (ctx, next) =>
+        await using var server = await install.ServeAsync(async (ctx, next) =>
         {
             if (ctx.Request.Path.Value == "/slow-config")
             {
@@ -137,7 +127,7 @@ public class FaultyServerTests(ITestOutputHelper output)
         var pack = UpdateInstall.ReadIndex(install.ServerTree).abs[0].name;
         var ab = Path.Combine(install.Data, "ab");
         var emptyOnce = damage == "folder emptied mid-update" ? 1 : 0;
-        await using var server = await Serve(install, async (ctx, next) =>
+        await using var server = await install.ServeAsync(async (ctx, next) =>
         {
             if (ctx.Request.Path.Value!.StartsWith("/android/ab/", StringComparison.Ordinal) && Interlocked.Exchange(ref emptyOnce, 0) == 1)
             {

@@ -30,7 +30,7 @@ public class StaticServerTests(StaticServerTests.Nginx nginx) : IClassFixture<St
         Skip.If(nginx.Program == null, "nginx is not installed (apt install nginx-light)");
 
         using var install = new UpdateInstall();
-        var content = Path.Combine(install.App.AppFolder, "Content");
+        var content = install.ContentFolder;
         using var server = StartNginx(nginx.Program!, install.App.Root, content);
         var baseAddress = new Uri($"http://127.0.0.1:{server.Port}/");
         // The static reply comes from the content tool, as a team serving the folder from a CDN would make it.

@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using ContentServer;
 using EndToEnd.Tests.Harness;
+using Microsoft.AspNetCore.Http;
 
 namespace EndToEnd.Tests.Update;
 
@@ -19,7 +21,8 @@ internal sealed class UpdateInstall : IDisposable
     }
 
     public string DeviceProfile => Path.Combine(App.Root, "device.json");
-    public string ServerTree => Path.Combine(App.AppFolder, "Content", "android");
+    public string ContentFolder => Path.Combine(App.AppFolder, "Content");
+    public string ServerTree => Path.Combine(ContentFolder, "android");
     public string PackageTree => Path.Combine(App.AppFolder, "Package");
     public string Data => App.DataFolder;
 
@@ -29,10 +32,21 @@ internal sealed class UpdateInstall : IDisposable
         if (Directory.Exists(Data))
             Directory.Delete(Data, true);
         Directory.CreateDirectory(Data);
-        File.WriteAllText(Path.Combine(Data, "prefs.json"), """{ "show_new_user_agreement": 2 }""");
+        App.SaveAgreement();
     }
 
     public AppProcess Start() => App.Start(["--headless", "--device", DeviceProfile]);
+
+    /// <summary>A content server of the test's own on the copy's content folder, its replies spoiled by <paramref name="intercept"/>.</summary>
+    public Task<ContentWebServer> ServeAsync(Func<HttpContext, RequestDelegate, Task>? intercept = null) =>
+        ContentWebServer.StartAsync(new ContentServerOptions { ContentFolder = ContentFolder, Intercept = intercept });
+
+    /// <summary>A pack the update downloads: new on the server or changed against the package.</summary>
+    public string DownloadedPack()
+    {
+        var package = ReadIndex(PackageTree).abs.ToDictionary(a => a.name, a => a.hash);
+        return ReadIndex(ServerTree).abs.First(a => !package.TryGetValue(a.name, out var hash) || hash != a.hash).name;
+    }
 
     public static A_BIndex ReadIndex(string folder) =>
         GF1.XPath.FromJsonWithZip<A_BIndex>(File.ReadAllBytes(Path.Combine(folder, "index.json")), true)!;

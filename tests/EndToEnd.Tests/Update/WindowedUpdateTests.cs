@@ -32,11 +32,7 @@ public sealed class WindowedUpdateTests(DisplayFixture fixture) : IClassFixture<
         }
 
         public void StartServer(Func<HttpContext, RequestDelegate, Task>? intercept) =>
-            Server = ContentWebServer.StartAsync(new ContentServerOptions
-            {
-                ContentFolder = Path.Combine(Install.App.AppFolder, "Content"),
-                Intercept = intercept ?? ((ctx, next) => next(ctx)),
-            }).GetAwaiter().GetResult();
+            Server = Install.ServeAsync(intercept).GetAwaiter().GetResult();
 
         public void StartApp(string display)
         {
@@ -138,7 +134,7 @@ public sealed class WindowedUpdateTests(DisplayFixture fixture) : IClassFixture<
     public void A_pack_spoiled_twice_shows_the_failure_alert_and_Retry_succeeds_once_the_server_is_mended(bool sameLength)
     {
         using var s = Open();
-        var pack = DownloadedPack(s.Install);
+        var pack = s.Install.DownloadedPack();
         // Too short, or of the right length with one byte flipped (only its digest tells).
         var body = sameLength ? File.ReadAllBytes(Path.Combine(s.Install.ServerTree, "ab", pack)) : "bad"u8.ToArray();
         if (sameLength)
@@ -195,7 +191,7 @@ public sealed class WindowedUpdateTests(DisplayFixture fixture) : IClassFixture<
     public void A_pack_that_cannot_be_written_shows_the_failure_alert_and_Retry_succeeds_once_it_can()
     {
         using var s = Open();
-        var pack = DownloadedPack(s.Install);
+        var pack = s.Install.DownloadedPack();
         // A device already unpacked, with a folder where the downloaded pack must go.
         foreach (var file in new[] { "version.json", "index.json" })
             File.Copy(Path.Combine(s.Install.PackageTree, file), Path.Combine(s.Install.Data, file));
@@ -216,14 +212,7 @@ public sealed class WindowedUpdateTests(DisplayFixture fixture) : IClassFixture<
         Assert.True(s.Install.WaitUpToDate(s.App, Limit, out var why), why + "\n" + s.App.StandardError);
     }
 
-    // A pack that the update downloads: new on the server or changed against the package.
-    private static string DownloadedPack(UpdateInstall install)
-    {
-        var package = UpdateInstall.ReadIndex(install.PackageTree).abs.ToDictionary(a => a.name, a => a.hash);
-        return UpdateInstall.ReadIndex(install.ServerTree).abs.First(a => !package.TryGetValue(a.name, out var hash) || hash != a.hash).name;
-    }
-
     private static void SetAppEntry(UpdateInstall install, string version, int flag) =>
-        File.WriteAllText(Path.Combine(install.App.AppFolder, "Content", ContentLayout.SettingsFileName),
+        File.WriteAllText(Path.Combine(install.ContentFolder, ContentLayout.SettingsFileName),
             $$"""{ "contentRoot": "", "app": { "version": "{{version}}", "flag": {{flag}}, "storeUrl": "https://store.example/vantrel" } }""");
 }

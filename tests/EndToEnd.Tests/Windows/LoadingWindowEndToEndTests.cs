@@ -17,9 +17,8 @@ public sealed class LoadingWindowEndToEndTests(DisplayFixture fixture) : IClassF
     private static AppInstall OfflineInstall(out string profile)
     {
         var install = new AppInstall();
-        File.WriteAllText(Path.Combine(install.DataFolder, "prefs.json"), """{ "show_new_user_agreement": 2 }""");
-        profile = Path.Combine(install.Root, "offline.json");
-        File.WriteAllText(profile, """{ "checkPermissions": true, "networkAvailable": false }""");
+        install.SaveAgreement();
+        profile = install.WriteDeviceProfile("offline.json", """{ "checkPermissions": true, "networkAvailable": false }""");
         return install;
     }
 
