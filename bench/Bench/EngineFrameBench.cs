@@ -24,8 +24,9 @@ public class EngineFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        EngineConsole.ToStandardError = false;
         _driver = new HeadlessDriver();
+        // After the driver: its world has a console of its own.
+        EngineConsole.ToStandardError = false;
         var host = new SceneObject("host").AddComponent<Host>();
         for (var i = 0; i < Routines; i++) host.StartRoutine(Forever());
         _driver.Step(10);

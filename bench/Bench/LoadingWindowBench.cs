@@ -22,8 +22,9 @@ public class LoadingWindowBench
     [GlobalSetup]
     public void Setup()
     {
-        EngineConsole.ToStandardError = false;
         _driver = new HeadlessDriver();
+        // After the driver: its world has a console of its own.
+        EngineConsole.ToStandardError = false;
         BuiltInResources.Root = AppResources();
         var host = new SceneObject("APPEntry");
         host.SetActive(false);

@@ -21,8 +21,9 @@ public class ResourcesHubBench
     [GlobalSetup]
     public void Setup()
     {
-        EngineConsole.ToStandardError = false;
         _driver = new HeadlessDriver();
+        // After the driver: its world has a console of its own.
+        EngineConsole.ToStandardError = false;
         _folder = Path.Combine(Path.GetTempPath(), "bench-hub-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         GameBaseConfig.sdABFloder = _folder;

@@ -19,8 +19,9 @@ public class SceneDestroyBench
     [GlobalSetup]
     public void Setup()
     {
-        EngineConsole.ToStandardError = false;
         _driver = new HeadlessDriver();
+        // After the driver: its world has a console of its own.
+        EngineConsole.ToStandardError = false;
     }
 
     [IterationSetup]

@@ -21,8 +21,9 @@ public class UiLayoutBench
     [GlobalSetup]
     public void Setup()
     {
-        EngineConsole.ToStandardError = false;
         _driver = new HeadlessDriver();
+        // After the driver: its world has a console of its own.
+        EngineConsole.ToStandardError = false;
         var root = new SceneObject("UIRoot");
         root.AddComponent<ScreenRoot>();
         var win = Child("KVLLoadingWindow", root, default);

@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// The engine state of one world: platform state, saved preferences, input, console, built-in resources
-/// and shader cache, native classes, fonts, toasts, component classes, the current button and check box,
+/// and shader cache, native classes, fonts, toasts, the current button and check box,
 /// the shared web view and the random source. Given to a world at construction by its host; a new one is
 /// clean engine state. The static facades (<see cref="Platform"/>, <see cref="Prefs"/>, <see cref="Input"/> ...)
 /// forward to the current world's.
@@ -35,7 +35,6 @@ public sealed class EngineServices
     public NativeRegistry Native { get; } = new();
     public FontState Fonts { get; } = new();
     public ToastList Toasts { get; } = new();
-    public ComponentTypeRegistry ComponentTypes { get; } = new();
     public Random Random { get; set; } = new();
 
     internal WebTransports Transports { get; } = new();

@@ -33,9 +33,6 @@ public sealed class FrameLoop : IDisposable
     /// <summary>Frames run so far.</summary>
     public int Frames { get; private set; }
 
-    /// <summary>False once quit was asked for or the window was closed: no further frame runs.</summary>
-    public bool IsRunning => !World.QuitRequested;
-
     /// <summary>Runs one frame and paces it; false (and no frame) once the loop has ended.</summary>
     public bool Step()
     {

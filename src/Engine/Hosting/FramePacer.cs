@@ -31,10 +31,9 @@ public sealed class RealTimePacer : IFramePacer
 /// <summary>A clock only the caller moves: each frame moves it by one frame time first; nothing sleeps.</summary>
 public sealed class ManualPacer(ManualClock clock, double frameSeconds) : IFramePacer
 {
-    public ManualClock Clock { get; } = clock;
     public double FrameSeconds { get; set; } = frameSeconds;
 
-    public void BeforeFrame() => Clock.Advance(FrameSeconds);
+    public void BeforeFrame() => clock.Advance(FrameSeconds);
 
     public void AfterFrame(IWindowHost? window, int targetFrameRate) => window?.Present(targetFrameRate);
 }

@@ -91,17 +91,6 @@ public sealed class InputState
             KeyPressedPending[i] = KeyReleasedPending[i] = false;
         }
     }
-
-    /// <summary>Forgets all state (tests start each world clean).</summary>
-    public void Reset()
-    {
-        _downNow = _pressedPending = _releasedPending = false;
-        PointerDown = PointerPressed = PointerReleased = false;
-        _wheelPending = 0; WheelDelta = 0; _pending = null; PointerPosition = default;
-        _edgesPending.Clear(); _edgesFrame.Clear();
-        Array.Clear(KeyDownNow); Array.Clear(KeyPressedPending); Array.Clear(KeyReleasedPending);
-        Array.Clear(KeyPressedFrame); Array.Clear(KeyReleasedFrame);
-    }
 }
 
 /// <summary>The current world's pointer and key state.</summary>
@@ -128,10 +117,4 @@ public static class Input
 
     /// <summary>A whole click at a point: move, press and release before the next frame.</summary>
     public static void FeedClick(Vector2 position) => S.FeedClick(position);
-
-    /// <summary>Called once a frame by the world's input phase.</summary>
-    public static void BeginFrame() => S.BeginFrame();
-
-    /// <summary>Forgets all state.</summary>
-    public static void Reset() => S.Reset();
 }

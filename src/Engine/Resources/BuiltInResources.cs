@@ -187,7 +187,4 @@ public static class BuiltInResources
 
     /// <summary>Forgets the folder listing and the loaded assets (after the folder's files changed).</summary>
     public static void Refresh() => S.Refresh();
-
-
-    internal static bool IsAlive(object asset) => BuiltInResourceStore.IsAlive(asset);
 }

@@ -3,12 +3,15 @@ using System.Reflection;
 namespace Engine;
 
 /// <summary>
-/// One world's finder of component classes by name for object templates. Only non-abstract subclasses of
+/// The finder of component classes by name for object templates. Only non-abstract subclasses of
 /// <see cref="Component"/> in the loaded assemblies are candidates, so a template can never make any
 /// other type. Assemblies loaded later (a game module) are seen from their load on.
 /// </summary>
 public sealed class ComponentTypeRegistry
 {
+    /// <summary>The process's: what it finds depends only on the loaded assemblies, so every world shares one scan.</summary>
+    public static ComponentTypeRegistry Shared { get; } = new();
+
     private readonly Lock Gate = new();
     private readonly Dictionary<string, Type> ByFullName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Type>> BySimpleName = new(StringComparer.Ordinal);
@@ -95,12 +98,12 @@ public sealed class ComponentTypeRegistry
     }
 }
 
-/// <summary>The current world's component classes by name, for object templates.</summary>
+/// <summary>The component classes by name, for object templates.</summary>
 public static class ComponentTypes
 {
     /// <summary>The component class of that name (full, or a simple name only one class has); throws <see cref="TemplateException"/> otherwise.</summary>
-    public static Type Resolve(string name) => EngineServices.Current.ComponentTypes.Resolve(name);
+    public static Type Resolve(string name) => ComponentTypeRegistry.Shared.Resolve(name);
 
     /// <summary>The name templates use for a component class.</summary>
-    public static string NameOf(Type type) => EngineServices.Current.ComponentTypes.NameOf(type);
+    public static string NameOf(Type type) => ComponentTypeRegistry.Shared.NameOf(type);
 }

@@ -124,7 +124,7 @@ public sealed class ResourcePack : IDisposable
         ArgumentNullException.ThrowIfNull(name);
         if (_unloaded || IsScene) return null;
         var key = name.ToLowerInvariant();
-        if (_taken.TryGetValue(key, out var cached) && BuiltInResources.IsAlive(cached)) return cached;
+        if (_taken.TryGetValue(key, out var cached) && BuiltInResourceStore.IsAlive(cached)) return cached;
         var i = Find(key);
         if (i < 0) return null;
         var asset = Decode(i, key);
