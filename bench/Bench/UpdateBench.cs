@@ -39,7 +39,6 @@ public partial class UpdateBench
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Security", "CA5351", Justification = "Pack names and the index's pack hashes are MD5, as the content tool writes them.")]
     public void Setup()
     {
-        EngineConsole.ToStandardError = false;
         var (count, size) = Shape.StartsWith("200x1MB", StringComparison.Ordinal) ? (200, 1 << 20) : (5000, 10 << 10);
         bool digests = Shape.EndsWith("+digest", StringComparison.Ordinal);
         _root = Path.Combine(Path.GetTempPath(), "update-bench-" + Guid.NewGuid().ToString("N")[..8]);
@@ -96,6 +95,8 @@ public partial class UpdateBench
             PackagePath = Path.Combine(_run, "package"),
             DataPath = _run,
         }, FrameSeconds);
+        // The console is the world's: quiet this run's, not the one outside any world.
+        EngineConsole.ToStandardError = false;
         new SceneObject("APPEntry").AddComponent<QuietEntry>();
         APPGlobals.CDN = new Uri(_base, ContentLayout.ResourceFolder + "/").AbsoluteUri;
 

@@ -77,12 +77,9 @@ internal sealed class ContentHost : IDisposable
 
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
-    private bool _disposed;
-
     public void Dispose()
     {
-        if (Server == null || _disposed) return;
-        _disposed = true;
+        if (Server == null) return;
         Server.Dispose();
         EngineConsole.Event("contenthost.stopped");
     }

@@ -41,7 +41,7 @@ var world = World.CreateCurrent(new SystemClock(), new EngineServices(new Platfo
 }));
 EngineConsole.OpenLogFile(Path.Combine(Platform.PersistentDataPath, "logs", "engine.log"));
 EngineConsole.Info($"{Platform.AppName} {Platform.AppVersion} starting; data in {Platform.PersistentDataPath}");
-using var contentHost = ContentHost.Start(Platform.Settings, baseDir);
+var contentHost = ContentHost.Start(Platform.Settings, baseDir);
 DeviceSdk.DesktopDeviceSdk.Install(options.DeviceProfile);
 
 if (options.TestHooks) TestHooks.Start(world);

@@ -49,8 +49,6 @@ public sealed class TaskQueryRemoteConfigTests : IDisposable
 
     private double Now => _rig.Driver.Clock.RealSeconds;
 
-    private bool UntilSlowly(Func<bool> condition, int maxFrames = 2000) => _rig.Driver.StepUntil(condition, maxFrames);
-
     [Fact]
     public void A_first_address_that_times_out_gives_way_to_the_second_without_a_box()
     {
@@ -167,7 +165,8 @@ public sealed class TaskQueryRemoteConfigTests : IDisposable
             return asked.Count == 1 ? new(500, "{}"u8.ToArray()) : null;
         };
         var task = _rig.Run(new TaskQueryRemoteConfig());
-        Assert.True(UntilSlowly(() => Done(task)));
+        // The version is parsed off the main thread: wait on the clock of the world, not a count of frames.
+        Assert.True(_rig.Until(() => Done(task)));
         Assert.False(_rig.Alerts.IsShown);
         double[] times = asked.ToArray();
         Assert.Equal(2, times.Length);
